@@ -1,0 +1,64 @@
+namespace Goldline.Engine;
+
+/// <summary>How a run ends and what it does on the way.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Quit after this many frames (through the normal quit path); null runs until closed.</summary>
+    public long? MaxFrames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here before quitting (window platforms only).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Longest frame the loop accepts from the clock, in seconds (after a stall or a restore).</summary>
+    public float MaxFrameSeconds { get; init; } = 0.25f;
+}
+
+/// <summary>
+/// The outer loop: asks the platform for events, steps the world by the time that passed, draws, and on
+/// close or after the last frame quits through <see cref="World.Quit"/>. A window that loses focus puts
+/// the game in the background (<see cref="World.SetPaused"/>) until it comes back.
+/// </summary>
+public sealed class GameRunner
+{
+    private readonly IPlatform _platform;
+    private readonly World _world;
+
+    public GameRunner(IPlatform platform, World world)
+    {
+        _platform = platform;
+        _world = world;
+        platform.Attach(world);
+    }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Set by hosts that cover the game (an advertisement overlay): the game is in the background.</summary>
+    public bool ExternallyPaused { get; set; }
+
+    public void Run(RunOptions options)
+    {
+        _world.MakeCurrent();
+        double last = _platform.Now;
+        while (true)
+        {
+            _platform.BeginFrame();
+            if (_platform.CloseRequested || _world.QuitRequested) break;
+
+            double now = _platform.Now;
+            float dt = (float)Math.Min(now - last, options.MaxFrameSeconds);
+            last = now;
+
+            _world.SetPaused(ExternallyPaused || !_platform.IsFocused);
+            _world.ScreenWidth = _platform.ScreenWidth;
+            _world.ScreenHeight = _platform.ScreenHeight;
+            _world.Step(dt);
+            FramesRun++;
+
+            bool lastFrame = options.MaxFrames is { } max && FramesRun >= max;
+            _platform.Render(_world, lastFrame ? options.ScreenshotPath : null);
+            _platform.EndFrame();
+            if (lastFrame) break;
+        }
+        _world.Quit();
+    }
+}

@@ -1,0 +1,65 @@
+namespace Goldline.Engine;
+
+/// <summary>
+/// The platform without a window: nothing is drawn, sound is silent, input comes from a
+/// <see cref="ScriptedInput"/>, and time comes from a manual clock advanced by a fixed frame length
+/// (or from the real clock when <see cref="UseRealClock"/> is set).
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    private readonly ManualClock _manual = new();
+    private readonly RealClock _real = new();
+
+    public HeadlessPlatform(float frameSeconds = 1f / 60f, int width = 1280, int height = 720)
+    {
+        FrameSeconds = frameSeconds;
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public string Name => "headless";
+
+    public bool HasWindow => false;
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Length of every frame on the manual clock.</summary>
+    public float FrameSeconds { get; set; }
+
+    public bool UseRealClock { get; set; }
+
+    public double Now => UseRealClock ? _real.Now : _manual.Now;
+
+    public bool CloseRequested { get; set; }
+
+    public bool IsFocused { get; set; } = true;
+
+    public ScriptedInput ScriptedInput { get; } = new();
+
+    public IInputSource Input => ScriptedInput;
+
+    public void Attach(World world)
+    {
+        world.ScreenWidth = ScreenWidth;
+        world.ScreenHeight = ScreenHeight;
+        world.GetSystem<InputSystem>().Source = ScriptedInput;
+    }
+
+    public void BeginFrame() { }
+
+    public void Render(World world, string? screenshotPath)
+    {
+        world.ScreenWidth = ScreenWidth;
+        world.ScreenHeight = ScreenHeight;
+        if (screenshotPath is not null) Debug.LogWarning("A headless run has no screen to take a picture of.");
+    }
+
+    public void EndFrame()
+    {
+        if (!UseRealClock) _manual.Advance(FrameSeconds);
+    }
+
+    public void Dispose() { }
+}

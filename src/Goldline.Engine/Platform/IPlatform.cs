@@ -1,0 +1,40 @@
+namespace Goldline.Engine;
+
+/// <summary>
+/// What a world runs on: a clock, input, a screen to draw on and sound. The headless platform has no
+/// window and a manual clock; the Raylib platform opens a window. The game never sees the platform.
+/// </summary>
+public interface IPlatform : IDisposable
+{
+    /// <summary>"headless", "raylib".</summary>
+    string Name { get; }
+
+    bool HasWindow { get; }
+
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    /// <summary>Seconds on the platform's clock (monotonic).</summary>
+    double Now { get; }
+
+    /// <summary>The user closed the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>The window has the keyboard focus (always true headless).</summary>
+    bool IsFocused { get; }
+
+    IInputSource Input { get; }
+
+    /// <summary>Attaches the platform's services (text metrics, audio output, image upload) to a world.</summary>
+    void Attach(World world);
+
+    /// <summary>Called before each frame step: poll window events.</summary>
+    void BeginFrame();
+
+    /// <summary>Draws the world; with <paramref name="screenshotPath"/>, also writes the frame as a PNG there.</summary>
+    void Render(World world, string? screenshotPath);
+
+    /// <summary>Waits as needed so frames are paced (window: to the target rate; headless: no wait).</summary>
+    void EndFrame();
+}

@@ -1,0 +1,49 @@
+namespace Goldline.Engine.Rendering;
+
+/// <summary>The drawable things of a world, kept up to date as they are enabled and disabled, so that a
+/// backend never walks the scene graph to find them.</summary>
+public sealed class RenderRegistry : WorldSystem
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<object> _others = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+
+    /// <summary>Other drawables registered by engine systems (particles, world-space bars).</summary>
+    public IReadOnlyList<object> Others => _others;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                if (c.CompareTag("MainCamera")) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(MeshRenderer m) => _meshes.Add(m);
+    internal void Remove(MeshRenderer m) => SwapRemove(_meshes, m);
+
+    public void AddDrawable(object drawable) => _others.Add(drawable);
+    public void RemoveDrawable(object drawable) => _others.Remove(drawable);
+
+    private static void SwapRemove<T>(List<T> list, T item) where T : class
+    {
+        int i = list.IndexOf(item);
+        if (i < 0) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using Goldline.Engine.Physics;
+
+namespace Goldline.Engine;
+
+/// <summary>
+/// Base of every scripted component. The engine calls, in this order:
+/// <list type="bullet">
+/// <item><c>Awake</c> once, when the component is created on an active object (or when its object is first activated);</item>
+/// <item><c>OnEnable</c> each time it becomes enabled and active;</item>
+/// <item><c>Start</c> once, at the next phase boundary of the frame loop, before its first <c>FixedUpdate</c>/<c>Update</c>
+/// (also for components created in the middle of a frame);</item>
+/// <item><c>FixedUpdate</c> every fixed step (scaled time; none while the time scale is 0);</item>
+/// <item><c>Update</c> and <c>LateUpdate</c> every frame;</item>
+/// <item><c>OnDisable</c> / <c>OnDestroy</c> when disabled or destroyed (destruction happens at the end of the frame).</item>
+/// </list>
+/// <c>OnApplicationPause</c> and <c>OnApplicationQuit</c> reach every live behaviour. Trigger and collision
+/// callbacks run inside the fixed step. Overriding a callback without calling base replaces it.
+/// Coroutines and delayed calls belong to the behaviour and stop with it.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool _started;
+    internal bool _startQueued;
+    internal Scheduling.BehaviourSlots? _slots;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (GameObject is { } go && !go.IsTemplate) go.World.Lifecycle.RefreshBehaviour(this);
+        }
+    }
+
+    internal override bool IsSwitchedOn => _enabled;
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && !IsDestroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool pause) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    // ---- coroutines -------------------------------------------------------------------------
+
+    /// <summary>Starts a coroutine on this behaviour. It runs at once up to its first yield, then once per frame
+    /// after <c>Update</c>. It yields null (next frame), a wait (<see cref="WaitForSeconds"/>,
+    /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>), an <see cref="AsyncOperation"/>, another
+    /// coroutine or a nested enumerator. It stops when the behaviour is disabled or destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => GameObject.World.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine) => GameObject.World.Coroutines.Stop(coroutine);
+
+    public void StopAllCoroutines() => GameObject.World.Coroutines.StopAll(this);
+
+    // ---- delayed calls by name ------------------------------------------------------------
+
+    /// <summary>Calls the method <paramref name="methodName"/> of this behaviour after <paramref name="delay"/>
+    /// seconds of scaled time.</summary>
+    public void Invoke(string methodName, float delay) => GameObject.World.Invokes.Schedule(this, methodName, delay, -1f);
+
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="firstDelay"/> seconds and then every
+    /// <paramref name="interval"/> seconds of scaled time, until cancelled.</summary>
+    public void InvokeRepeating(string methodName, float firstDelay, float interval)
+    {
+        if (interval <= 0f) throw new ArgumentOutOfRangeException(nameof(interval), "The repeat interval must be positive.");
+        GameObject.World.Invokes.Schedule(this, methodName, firstDelay, interval);
+    }
+
+    /// <summary>Cancels every delayed call of this behaviour.</summary>
+    public void CancelInvoke() => GameObject.World.Invokes.Cancel(this, null);
+
+    /// <summary>Cancels the delayed calls of this behaviour to <paramref name="methodName"/>.</summary>
+    public void CancelInvoke(string methodName) => GameObject.World.Invokes.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => GameObject.World.Invokes.IsPending(this, methodName);
+}

@@ -1,0 +1,57 @@
+namespace Goldline.Engine;
+
+/// <summary>A part of a game object. Components are created by <see cref="GameObject.AddComponent{T}"/>
+/// or by cloning; they die with their object or through <see cref="EngineObject.Destroy"/>.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a game object.");
+
+    public Transform Transform => GameObject._transform;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? "";
+        set { if (_gameObject is not null) _gameObject.Name = value; }
+    }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    internal virtual void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
+        => GameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public void SendMessage(string methodName) => GameObject.SendMessage(methodName);
+
+    public void SendMessage(string methodName, object? argument) => GameObject.SendMessage(methodName, argument);
+
+    // Lifecycle state, kept here so engine components (colliders, renderers) share it with behaviours.
+    internal bool _awoken;
+    internal bool _enabledNotified;
+
+    /// <summary>Engine-side hooks for non-behaviour components (colliders, agents, renderers) that must
+    /// register with a world system while they are active.</summary>
+    internal virtual void OnAwakeInternal() { }
+    internal virtual void OnEnableInternal() { }
+    internal virtual void OnDisableInternal() { }
+    internal virtual void OnDestroyInternal() { }
+
+    /// <summary>Whether the component takes part in the world right now (its own switch).</summary>
+    internal virtual bool IsSwitchedOn => true;
+}

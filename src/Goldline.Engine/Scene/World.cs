@@ -1,0 +1,440 @@
+using Goldline.Engine.Scheduling;
+
+namespace Goldline.Engine;
+
+/// <summary>
+/// One running game: its scenes and objects, its clock, its schedulers and its systems. The frame loop
+/// (<see cref="Step"/>) runs, in this order: input and UI events; as many fixed steps as the scaled time
+/// allows (<c>FixedUpdate</c>, then navigation and physics); <c>Update</c>; delayed calls and coroutines;
+/// animation; <c>LateUpdate</c>; tweens; end-of-frame destruction and scene loads. Drawing is the
+/// backend's, after the step. Static facades (<see cref="Time"/>, <see cref="Resources"/>, input) read the
+/// world of the current thread, <see cref="Current"/>.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? t_current;
+
+    private readonly List<WorldSystem> _systems = new();
+    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private readonly List<AsyncOperation> _polled = new();
+    private int _assetDepth;
+    private Scene? _buildingScene;
+    private bool _quitting;
+    private int _droppedStepWarnings;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            Time = new TimeState();
+            Lifecycle = new Lifecycle(this);
+            Coroutines = new CoroutineScheduler(this);
+            Invokes = new InvokeScheduler(this);
+            SceneManager = new SceneManager(this);
+            Resources = new ResourceCatalog(this, Options.DataDirectory);
+            Random = Options.Seed is { } seed ? new Random(seed) : new Random();
+        }
+        finally
+        {
+            t_current = previous ?? this;
+        }
+    }
+
+    /// <summary>The world of the calling thread (the last one created or made current on it).</summary>
+    public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    public static World? CurrentOrNull => t_current;
+
+    /// <summary>Makes this world the current one of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    public WorldOptions Options { get; }
+
+    public TimeState Time { get; }
+
+    public SceneManager SceneManager { get; }
+
+    public ResourceCatalog Resources { get; }
+
+    /// <summary>The world's seeded random source (the <c>--seed</c> flag).</summary>
+    public Random Random { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal CoroutineScheduler Coroutines { get; }
+
+    internal InvokeScheduler Invokes { get; }
+
+    /// <summary>Screen size in pixels, as the backend reports it.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>True when the application is paused (in the background); the loop does not advance then.</summary>
+    public bool IsPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the application to quit at the end of this frame (through the normal quit path).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    // ---- systems ------------------------------------------------------------------------------
+
+    /// <summary>The world's instance of a system, created on first use.</summary>
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        sys.World = this;
+        _systemsByType[typeof(T)] = sys;
+        int i = 0;
+        while (i < _systems.Count && _systems[i].Order <= sys.Order) i++;
+        _systems.Insert(i, sys);
+        sys.OnCreated();
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem
+        => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public IReadOnlyList<WorldSystem> Systems => _systems;
+
+    // ---- creation modes -----------------------------------------------------------------------
+
+    /// <summary>Objects created inside this scope are templates (assets): never updated, only cloned.</summary>
+    public IDisposable BuildingTemplates()
+    {
+        _assetDepth++;
+        return new Scope(() => _assetDepth--);
+    }
+
+    internal bool CreatingTemplates => _assetDepth > 0;
+
+    internal void OnGameObjectCreated(GameObject go)
+    {
+        if (_assetDepth > 0)
+        {
+            go.IsTemplate = true;
+            return;
+        }
+        var scene = _buildingScene ?? SceneManager.ActiveScene;
+        go.Scene = scene;
+        scene.AddRoot(go);
+    }
+
+    internal void BuildScene(Scene scene, Action<Scene> build)
+    {
+        var previous = _buildingScene;
+        _buildingScene = scene;
+        Lifecycle.BeginDefer();
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, $"Building the scene '{scene.Name}' failed");
+        }
+        finally
+        {
+            _buildingScene = previous;
+            Lifecycle.EndDefer();
+        }
+    }
+
+    // ---- queries ------------------------------------------------------------------------------
+
+    internal void Destroy(EngineObject obj, float delay) => Lifecycle.MarkForDestroy(obj, delay);
+
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindIn<T>(root);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static T? FindIn<T>(GameObject go) where T : Component
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
+        foreach (var c in go._components)
+            if (c is T t && !c.IsDestroyed && c.IsSwitchedOn) return t;
+        foreach (var child in go.Transform._children)
+        {
+            var found = FindIn<T>(child.GameObject);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : Component
+    {
+        var result = new List<T>();
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                foreach (var c in root.GetComponentsInChildren<T>())
+                    if (c is not Behaviour b || b.Enabled) result.Add(c);
+        return result;
+    }
+
+    public GameObject? FindGameObject(string name) => FindGameObjectWhere(go => go.Name == name);
+
+    public GameObject? FindGameObjectWithTag(string tag) => FindGameObjectWhere(go => go.CompareTag(tag));
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var result = new List<GameObject>();
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.RootObjects) Walk(root, go => { if (go.CompareTag(tag)) result.Add(go); });
+        return result;
+    }
+
+    private GameObject? FindGameObjectWhere(Func<GameObject, bool> match)
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindWhere(root, match);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FindWhere(GameObject go, Func<GameObject, bool> match)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
+        if (match(go)) return go;
+        foreach (var child in go.Transform._children)
+        {
+            var found = FindWhere(child.GameObject, match);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static void Walk(GameObject go, Action<GameObject> visit)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        visit(go);
+        foreach (var child in go.Transform._children) Walk(child.GameObject, visit);
+    }
+
+    /// <summary>Registers an operation whose <see cref="AsyncOperation.Poll"/> runs every frame until it is done.</summary>
+    internal void Poll(AsyncOperation op) => _polled.Add(op);
+
+    // ---- the frame loop -----------------------------------------------------------------------
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> seconds of real time.
+    /// Does nothing while the application is paused.</summary>
+    public void Step(float unscaledDelta)
+    {
+        MakeCurrent();
+        if (IsPaused || _quitting) return;
+        var time = Time;
+        unscaledDelta = Math.Max(0f, unscaledDelta);
+        time.FrameCount++;
+        time.UnscaledDeltaTime = unscaledDelta;
+        time.UnscaledTime += unscaledDelta;
+        float scaled = Math.Min(unscaledDelta, time.MaximumDeltaTime) * time.TimeScale;
+        time.FrameDeltaTime = scaled;
+
+        // Input and UI events.
+        RunPhase(Phase.BeginFrame, 0f);
+
+        // Fixed steps.
+        _fixedAccumulator += scaled;
+        int steps = 0;
+        float fixedDt = time.FixedDeltaTime;
+        while (_fixedAccumulator >= fixedDt - 1e-6f)
+        {
+            if (steps == time.MaxFixedStepsPerFrame)
+            {
+                if (_droppedStepWarnings++ < 3)
+                    Debug.LogWarning($"The loop fell behind: {_fixedAccumulator:0.###} s of fixed steps were dropped.");
+                _fixedAccumulator = 0f;
+                break;
+            }
+            _fixedAccumulator -= fixedDt;
+            time.FixedTime += fixedDt;
+            time.InFixedStep = true;
+            try
+            {
+                Lifecycle.FlushStarts();
+                Lifecycle.FixedList.Walk(static b => b.FixedUpdate());
+                RunPhase(Phase.FixedStep, fixedDt);
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+            steps++;
+        }
+        time.FrameTime += scaled;
+
+        Lifecycle.FlushStarts();
+        Lifecycle.UpdateList.Walk(static b => b.Update());
+        RunPhase(Phase.AfterUpdate, 0f);
+
+        Invokes.Tick();
+        Coroutines.Tick();
+        Lifecycle.TickDelayedDestroys();
+
+        RunPhase(Phase.Animate, 0f);
+
+        Lifecycle.FlushStarts();
+        Lifecycle.LateList.Walk(static b => b.LateUpdate());
+        RunPhase(Phase.AfterLateUpdate, 0f);
+
+        PollOperations();
+        SceneManager.TickBackgroundLoads();
+
+        // End of frame: destruction, then scene loads.
+        Lifecycle.ProcessDestroyQueue();
+        if (SceneManager.HasDueLoads)
+        {
+            SceneManager.CompleteDueLoads();
+            RunPhase(Phase.SceneLoaded, 0f);
+            Lifecycle.ProcessDestroyQueue();
+        }
+        RunPhase(Phase.EndFrame, 0f);
+    }
+
+    private float _fixedAccumulator;
+
+    private void PollOperations()
+    {
+        for (int i = 0; i < _polled.Count; i++)
+        {
+            bool done;
+            try { done = _polled[i].Poll(); }
+            catch (Exception e) { Debug.LogException(e, "An asynchronous operation failed"); done = true; }
+            if (done) _polled.RemoveAt(i--);
+        }
+    }
+
+    private enum Phase { BeginFrame, FixedStep, AfterUpdate, Animate, AfterLateUpdate, SceneLoaded, EndFrame, Quit, Dispose }
+
+    private void RunPhase(Phase phase, float dt)
+    {
+        var systems = _systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.BeginFrame: s.BeginFrame(); break;
+                    case Phase.FixedStep: s.FixedStep(dt); break;
+                    case Phase.AfterUpdate: s.AfterUpdate(); break;
+                    case Phase.Animate: s.Animate(); break;
+                    case Phase.AfterLateUpdate: s.AfterLateUpdate(); break;
+                    case Phase.SceneLoaded: s.OnSceneLoaded(); break;
+                    case Phase.EndFrame: s.EndFrame(); break;
+                    case Phase.Quit: s.OnQuit(); break;
+                    case Phase.Dispose: s.Dispose(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, $"{s.GetType().Name} failed in {phase}");
+            }
+        }
+    }
+
+    /// <summary>The application goes to the background (true) or comes back (false). Every live behaviour
+    /// hears it; while paused, <see cref="Step"/> does nothing.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        MakeCurrent();
+        IsPaused = paused;
+        Lifecycle.Broadcast(b => b.OnApplicationPause(paused));
+    }
+
+    /// <summary>The normal quit path: <c>OnApplicationQuit</c> reaches every live behaviour once.</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        MakeCurrent();
+        _quitting = true;
+        Lifecycle.Broadcast(static b => b.OnApplicationQuit());
+        RunPhase(Phase.Quit, 0f);
+    }
+
+    public bool HasQuit => _quitting;
+
+    public void Dispose()
+    {
+        RunPhase(Phase.Dispose, 0f);
+        if (t_current == this) t_current = null;
+    }
+
+    private sealed class Scope(Action onDispose) : IDisposable
+    {
+        private Action? _onDispose = onDispose;
+
+        public void Dispose()
+        {
+            _onDispose?.Invoke();
+            _onDispose = null;
+        }
+    }
+}
+
+/// <summary>Settings of a world, from the command line or a test.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Folder with the game's data files (configuration, fonts, music); defaults to "data" next to the binaries.</summary>
+    public string DataDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>Folder where the player's data (preferences, log) is kept.</summary>
+    public string? UserDataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+}
+
+/// <summary>
+/// A piece of the engine that takes part in the frame loop (input, UI events, navigation, physics,
+/// animation, tweens, audio). Systems run in ascending <see cref="Order"/> within each phase.
+/// </summary>
+public abstract class WorldSystem : IDisposable
+{
+    public World World { get; internal set; } = null!;
+
+    /// <summary>Position among the systems within each phase (lower first).</summary>
+    public virtual int Order => 0;
+
+    protected internal virtual void OnCreated() { }
+
+    /// <summary>Start of the frame, before the fixed steps: input, UI events.</summary>
+    protected internal virtual void BeginFrame() { }
+
+    /// <summary>Once per fixed step, after the behaviours' <c>FixedUpdate</c>.</summary>
+    protected internal virtual void FixedStep(float dt) { }
+
+    /// <summary>After the behaviours' <c>Update</c>.</summary>
+    protected internal virtual void AfterUpdate() { }
+
+    /// <summary>After coroutines and delayed calls: animation evaluation and its events.</summary>
+    protected internal virtual void Animate() { }
+
+    /// <summary>After <c>LateUpdate</c>: tweens.</summary>
+    protected internal virtual void AfterLateUpdate() { }
+
+    /// <summary>After a scene load completed at the end of the frame.</summary>
+    protected internal virtual void OnSceneLoaded() { }
+
+    /// <summary>Last thing of the frame, after destruction.</summary>
+    protected internal virtual void EndFrame() { }
+
+    protected internal virtual void OnQuit() { }
+
+    public virtual void Dispose() { }
+}

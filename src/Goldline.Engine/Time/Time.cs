@@ -1,0 +1,62 @@
+namespace Goldline.Engine;
+
+/// <summary>The clock of one world, advanced by the frame loop. Scaled values stop while
+/// <see cref="TimeScale"/> is 0; unscaled ones keep running.</summary>
+public sealed class TimeState
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled length of this frame in seconds; inside a fixed step, the fixed step length.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled length of this frame (also inside a fixed step).</summary>
+    public float FrameDeltaTime { get; internal set; }
+
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Scaled seconds since the world started; inside a fixed step, the time of that step.</summary>
+    public double GameTime => InFixedStep ? FixedTime : FrameTime;
+
+    internal double FrameTime;
+    internal double FixedTime;
+
+    public double UnscaledTime { get; internal set; }
+
+    public int FrameCount { get; internal set; }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>The longest scaled frame the loop accepts; longer frames are cut to this.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>At most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public bool InFixedStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+}
+
+/// <summary>The running world's clock, as a static shorthand for game code.</summary>
+public static class Time
+{
+    private static TimeState S => World.Current.Time;
+
+    public static float DeltaTime => S.DeltaTime;
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
+    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
+    public static double GameTime => S.GameTime;
+    public static double UnscaledTime => S.UnscaledTime;
+    public static int FrameCount => S.FrameCount;
+    public static bool InFixedStep => S.InFixedStep;
+
+    public static float TimeScale
+    {
+        get => S.TimeScale;
+        set => S.TimeScale = value;
+    }
+}

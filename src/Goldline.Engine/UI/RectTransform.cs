@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Goldline.Engine.UI;
+
+/// <summary>
+/// The layout rectangle of a UI object. Screen-space UI uses pixels of the canvas's reference
+/// resolution with the origin at the top-left and y growing downwards. Anchors and pivot are fractions
+/// of the parent rectangle (0,0 = top-left, 1,1 = bottom-right).
+/// </summary>
+public sealed partial class RectTransform : Transform
+{
+    [SerializeField] internal Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SerializeField] internal Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SerializeField] internal Vector2 _pivot = new(0.5f, 0.5f);
+    [SerializeField] internal Vector2 _anchoredPosition;
+    [SerializeField] internal Vector2 _sizeDelta = new(100f, 100f);
+
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
+
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
+
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+
+    /// <summary>Position of the pivot relative to the anchor reference point.</summary>
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
+
+    /// <summary>Size relative to the anchors' span (equals the size when both anchors coincide).</summary>
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+}
