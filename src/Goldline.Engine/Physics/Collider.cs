@@ -54,8 +54,3 @@ public sealed class Collision
 
     public Vector3 RelativeVelocity { get; }
 }
-
-/// <summary>Placeholder for the rigid body; the physics system gives it its behaviour.</summary>
-public sealed partial class Rigidbody : Component
-{
-}

@@ -6,14 +6,20 @@ public sealed class RenderRegistry : WorldSystem
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _meshes = new();
-    private readonly List<object> _others = new();
+    private readonly List<IWorldDrawable> _others = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The UI system, once there is one.</summary>
+    public IUiDrawSource? UiSource { get; set; }
+
+    /// <summary>The platform's text metrics (headless: an approximation).</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
 
     /// <summary>Other drawables registered by engine systems (particles, world-space bars).</summary>
-    public IReadOnlyList<object> Others => _others;
+    public IReadOnlyList<IWorldDrawable> Others => _others;
 
     public Camera? MainCamera
     {
@@ -35,8 +41,8 @@ public sealed class RenderRegistry : WorldSystem
     internal void Add(MeshRenderer m) => _meshes.Add(m);
     internal void Remove(MeshRenderer m) => SwapRemove(_meshes, m);
 
-    public void AddDrawable(object drawable) => _others.Add(drawable);
-    public void RemoveDrawable(object drawable) => _others.Remove(drawable);
+    public void AddDrawable(IWorldDrawable drawable) => _others.Add(drawable);
+    public void RemoveDrawable(IWorldDrawable drawable) => _others.Remove(drawable);
 
     private static void SwapRemove<T>(List<T> list, T item) where T : class
     {

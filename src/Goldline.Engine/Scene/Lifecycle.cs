@@ -55,7 +55,7 @@ internal sealed class Lifecycle
         try
         {
             c.OnAwakeInternal();
-            if (c is Behaviour b) b.Awake();
+            if (c is Behaviour b) b.CallAwake();
         }
         catch (Exception e)
         {
@@ -81,7 +81,7 @@ internal sealed class Lifecycle
                     b._startQueued = true;
                     _startQueue.Add(b);
                 }
-                b.OnEnable();
+                b.CallOnEnable();
             }
         }
         catch (Exception e)
@@ -101,7 +101,7 @@ internal sealed class Lifecycle
                 FixedList.Remove(b);
                 UpdateList.Remove(b);
                 LateList.Remove(b);
-                b.OnDisable();
+                b.CallOnDisable();
             }
         }
         catch (Exception e)
@@ -119,7 +119,7 @@ internal sealed class Lifecycle
             b._startQueued = false;
             if (b._started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             b._started = true;
-            try { b.Start(); }
+            try { b.CallStart(); }
             catch (Exception e) { Debug.LogException(e, $"Start of '{b.GetType().Name}' on '{b.Name}' failed"); }
         }
         _startQueue.Clear();
@@ -265,7 +265,7 @@ internal sealed class Lifecycle
         {
             if (c._awoken)
             {
-                if (c is Behaviour b) b.OnDestroy();
+                if (c is Behaviour b) b.CallOnDestroy();
                 c.OnDestroyInternal();
             }
         }

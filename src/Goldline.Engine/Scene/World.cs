@@ -36,6 +36,9 @@ public sealed class World : IDisposable
             SceneManager = new SceneManager(this);
             Resources = new ResourceCatalog(this, Options.DataDirectory);
             Random = Options.Seed is { } seed ? new Random(seed) : new Random();
+            UserDataDirectory = Storage.UserDataFolder.Resolve(Options.UserDataDirectory);
+            Preferences = new Storage.PreferenceStore(Path.Combine(UserDataDirectory, "prefs.json"));
+            Preferences.Load();
         }
         finally
         {
@@ -58,6 +61,12 @@ public sealed class World : IDisposable
     public SceneManager SceneManager { get; }
 
     public ResourceCatalog Resources { get; }
+
+    /// <summary>The folder with the player's data (preferences, log).</summary>
+    public string UserDataDirectory { get; }
+
+    /// <summary>The persisted key-value store of the player's data.</summary>
+    public Storage.PreferenceStore Preferences { get; }
 
     /// <summary>The world's seeded random source (the <c>--seed</c> flag).</summary>
     public Random Random { get; }
@@ -266,7 +275,7 @@ public sealed class World : IDisposable
             try
             {
                 Lifecycle.FlushStarts();
-                Lifecycle.FixedList.Walk(static b => b.FixedUpdate());
+                Lifecycle.FixedList.Walk(static b => b.CallFixedUpdate());
                 RunPhase(Phase.FixedStep, fixedDt);
             }
             finally
@@ -278,7 +287,7 @@ public sealed class World : IDisposable
         time.FrameTime += scaled;
 
         Lifecycle.FlushStarts();
-        Lifecycle.UpdateList.Walk(static b => b.Update());
+        Lifecycle.UpdateList.Walk(static b => b.CallUpdate());
         RunPhase(Phase.AfterUpdate, 0f);
 
         Invokes.Tick();
@@ -288,7 +297,7 @@ public sealed class World : IDisposable
         RunPhase(Phase.Animate, 0f);
 
         Lifecycle.FlushStarts();
-        Lifecycle.LateList.Walk(static b => b.LateUpdate());
+        Lifecycle.LateList.Walk(static b => b.CallLateUpdate());
         RunPhase(Phase.AfterLateUpdate, 0f);
 
         PollOperations();
@@ -355,7 +364,7 @@ public sealed class World : IDisposable
         if (IsPaused == paused) return;
         MakeCurrent();
         IsPaused = paused;
-        Lifecycle.Broadcast(b => b.OnApplicationPause(paused));
+        Lifecycle.Broadcast(b => b.CallOnApplicationPause(paused));
     }
 
     /// <summary>The normal quit path: <c>OnApplicationQuit</c> reaches every live behaviour once.</summary>
@@ -364,7 +373,7 @@ public sealed class World : IDisposable
         if (_quitting) return;
         MakeCurrent();
         _quitting = true;
-        Lifecycle.Broadcast(static b => b.OnApplicationQuit());
+        Lifecycle.Broadcast(static b => b.CallOnApplicationQuit());
         RunPhase(Phase.Quit, 0f);
     }
 

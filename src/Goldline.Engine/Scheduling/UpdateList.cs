@@ -20,9 +20,9 @@ internal static class CallbackTable
     public static Callbacks Of(Type type) => s_table.GetOrAdd(type, static t =>
     {
         var result = Callbacks.None;
-        if (Overrides(t, nameof(Behaviour.FixedUpdate))) result |= Callbacks.FixedUpdate;
-        if (Overrides(t, nameof(Behaviour.Update))) result |= Callbacks.Update;
-        if (Overrides(t, nameof(Behaviour.LateUpdate))) result |= Callbacks.LateUpdate;
+        if (Overrides(t, "FixedUpdate")) result |= Callbacks.FixedUpdate;
+        if (Overrides(t, "Update")) result |= Callbacks.Update;
+        if (Overrides(t, "LateUpdate")) result |= Callbacks.LateUpdate;
         return result;
     });
 
