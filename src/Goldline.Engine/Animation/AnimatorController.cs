@@ -1,14 +1,105 @@
 namespace Goldline.Engine.Animation;
 
-/// <summary>A state graph shared by every animator that uses it: states with clips, parameters with
-/// defaults, transitions with conditions. Authored in code and never changed at run time.</summary>
-public sealed partial class AnimatorController : Asset
+/// <summary>How a transition condition compares a parameter.</summary>
+public enum ConditionMode
 {
+    /// <summary>Bool parameter is true.</summary>
+    If,
+    /// <summary>Bool parameter is false.</summary>
+    IfNot,
+    Equals,
+    NotEqual,
+    Greater,
+    Less,
 }
 
-/// <summary>A clip: a length, looping, curves on child transforms and events that call methods by name.</summary>
-public sealed partial class AnimationClip : Asset
+/// <summary>A state graph shared by every animator that uses it: states with clips, parameters with
+/// defaults, transitions with conditions. Authored in code and never changed at run time.
+/// <code>
+/// var c = new AnimatorController();
+/// c.AddBool("ToRun");
+/// c.AddState("Idle", idleClip);            // the first state added is the default
+/// c.AddState("Run", runClip);
+/// c.AddTransition("Idle", "Run").When("ToRun", ConditionMode.If);
+/// c.AddAnyStateTransition("Death").When("ToDeath", ConditionMode.If);
+/// </code></summary>
+public sealed partial class AnimatorController : Asset
 {
-    public float Length = 1f;
-    public bool Loop;
+    private readonly List<AnimatorState> _states = new();
+    private readonly List<AnimatorTransition> _transitions = new();
+    private readonly Dictionary<string, (bool IsInt, int Default)> _parameters = new();
+
+    public IReadOnlyList<AnimatorState> States => _states;
+
+    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+
+    public IReadOnlyDictionary<string, (bool IsInt, int Default)> Parameters => _parameters;
+
+    public void AddBool(string name, bool defaultValue = false) => _parameters[name] = (false, defaultValue ? 1 : 0);
+
+    public void AddInt(string name, int defaultValue = 0) => _parameters[name] = (true, defaultValue);
+
+    public AnimatorState AddState(string name, AnimationClip clip, float speed = 1f)
+    {
+        var s = new AnimatorState(name, clip, speed);
+        _states.Add(s);
+        return s;
+    }
+
+    public AnimatorState? FindState(string name) => _states.Find(s => s.Name == name);
+
+    /// <summary>A transition from one state to another, taken when all its conditions hold (and, with an exit
+    /// time, once the source clip has played that fraction of a pass).</summary>
+    public AnimatorTransition AddTransition(string from, string to)
+    {
+        var t = new AnimatorTransition(from, to);
+        _transitions.Add(t);
+        return t;
+    }
+
+    /// <summary>A transition taken from whatever state is playing (not from the target state itself).</summary>
+    public AnimatorTransition AddAnyStateTransition(string to) => AddTransition(AnimatorTransition.AnyState, to);
+}
+
+public sealed class AnimatorState(string name, AnimationClip clip, float speed)
+{
+    public string Name { get; } = name;
+    public AnimationClip Clip { get; } = clip;
+    public float Speed { get; } = speed;
+}
+
+public sealed class AnimatorTransition(string from, string to)
+{
+    public const string AnyState = "*";
+
+    private readonly List<(string Parameter, ConditionMode Mode, int Threshold)> _conditions = new();
+
+    public string From { get; } = from;
+    public string To { get; } = to;
+
+    /// <summary>Fraction of a pass of the source clip after which the transition may be taken; null: at any time.</summary>
+    public float? ExitTime { get; private set; }
+
+    /// <summary>Seconds over which the two clips are blended.</summary>
+    public float Duration { get; private set; } = 0.1f;
+
+    public IReadOnlyList<(string Parameter, ConditionMode Mode, int Threshold)> Conditions => _conditions;
+
+    public AnimatorTransition When(string parameter, ConditionMode mode, int threshold = 0)
+    {
+        _conditions.Add((parameter, mode, threshold));
+        return this;
+    }
+
+    public AnimatorTransition WithExitTime(float normalizedTime)
+    {
+        ExitTime = normalizedTime;
+        return this;
+    }
+
+    public AnimatorTransition WithDuration(float seconds)
+    {
+        Duration = seconds;
+        return this;
+    }
 }
