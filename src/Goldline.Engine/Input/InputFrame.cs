@@ -28,15 +28,16 @@ public sealed class InputFrame
     }
 }
 
-/// <summary>Where a world reads its input from each frame.</summary>
+/// <summary>Where a world reads its input from each frame. Reading is idempotent within a frame, so two
+/// worlds (the game and a host overlay) can read the same source.</summary>
 public interface IInputSource
 {
-    /// <summary>Fills <paramref name="frame"/> with the device state at the start of this frame.</summary>
+    /// <summary>Fills <paramref name="frame"/> with the device state of this frame.</summary>
     void Read(InputFrame frame);
 }
 
 /// <summary>Input set by code: tests and the autoplay bot move the mouse, press keys and buttons.
-/// Typed characters and the scroll delta last one frame.</summary>
+/// Typed characters and the scroll delta last until <see cref="ClearTransient"/> (the end of the frame).</summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly InputFrame _state = new();
@@ -65,9 +66,11 @@ public sealed class ScriptedInput : IInputSource
         _state.KeysDown.Clear();
     }
 
-    public void Read(InputFrame frame)
+    public void Read(InputFrame frame) => frame.CopyFrom(_state);
+
+    /// <summary>Forgets the typed characters and scrolling of the frame that ended.</summary>
+    public void ClearTransient()
     {
-        frame.CopyFrom(_state);
         _state.TypedCharacters.Clear();
         _state.ScrollDelta = 0f;
     }

@@ -23,17 +23,26 @@ public sealed class GameRunner
     private readonly IPlatform _platform;
     private readonly World _world;
 
-    public GameRunner(IPlatform platform, World world)
+    public GameRunner(IPlatform platform, World world, World? overlay = null)
     {
         _platform = platform;
         _world = world;
+        Overlay = overlay;
+        if (overlay is not null) platform.Attach(overlay);
         platform.Attach(world);
     }
 
     public long FramesRun { get; private set; }
 
+    /// <summary>A second world drawn above the game: the host application's pages. It keeps running while
+    /// the game is in the background.</summary>
+    public World? Overlay { get; }
+
     /// <summary>Set by hosts that cover the game (an advertisement overlay): the game is in the background.</summary>
     public bool ExternallyPaused { get; set; }
+
+    /// <summary>Asked every frame whether something covers the game (besides the window losing focus).</summary>
+    public Func<bool>? IsCovered { get; set; }
 
     public void Run(RunOptions options)
     {
@@ -48,17 +57,25 @@ public sealed class GameRunner
             float dt = (float)Math.Min(now - last, options.MaxFrameSeconds);
             last = now;
 
-            _world.SetPaused(ExternallyPaused || !_platform.IsFocused);
+            if (Overlay is not null)
+            {
+                Overlay.ScreenWidth = _platform.ScreenWidth;
+                Overlay.ScreenHeight = _platform.ScreenHeight;
+                Overlay.Step(dt);
+            }
+            _world.SetPaused(ExternallyPaused || (IsCovered?.Invoke() ?? false) || !_platform.IsFocused);
             _world.ScreenWidth = _platform.ScreenWidth;
             _world.ScreenHeight = _platform.ScreenHeight;
             _world.Step(dt);
             FramesRun++;
 
             bool lastFrame = options.MaxFrames is { } max && FramesRun >= max;
-            _platform.Render(_world, lastFrame ? options.ScreenshotPath : null);
+            _platform.Render(_world, Overlay, lastFrame ? options.ScreenshotPath : null);
             _platform.EndFrame();
             if (lastFrame) break;
         }
         _world.Quit();
+        Overlay?.Quit();
+        _world.MakeCurrent();
     }
 }

@@ -49,7 +49,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void BeginFrame() { }
 
-    public void Render(World world, string? screenshotPath)
+    public void Render(World world, World? overlay, string? screenshotPath)
     {
         world.ScreenWidth = ScreenWidth;
         world.ScreenHeight = ScreenHeight;
@@ -58,6 +58,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void EndFrame()
     {
+        ScriptedInput.ClearTransient();
         if (!UseRealClock) _manual.Advance(FrameSeconds);
     }
 

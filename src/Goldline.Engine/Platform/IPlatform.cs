@@ -32,8 +32,9 @@ public interface IPlatform : IDisposable
     /// <summary>Called before each frame step: poll window events.</summary>
     void BeginFrame();
 
-    /// <summary>Draws the world; with <paramref name="screenshotPath"/>, also writes the frame as a PNG there.</summary>
-    void Render(World world, string? screenshotPath);
+    /// <summary>Draws the world, then the overlay world's UI on top of it (a host application's pages);
+    /// with <paramref name="screenshotPath"/>, also writes the frame as a PNG there.</summary>
+    void Render(World world, World? overlay, string? screenshotPath);
 
     /// <summary>Waits as needed so frames are paced (window: to the target rate; headless: no wait).</summary>
     void EndFrame();

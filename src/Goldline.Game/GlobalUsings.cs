@@ -1,0 +1,11 @@
+global using System.Numerics;
+global using Goldline.Engine;
+global using Goldline.Engine.Animation;
+global using Goldline.Engine.Audio;
+global using Goldline.Engine.Effects;
+global using Goldline.Engine.Navigation;
+global using Goldline.Engine.Physics;
+global using Goldline.Engine.Rendering;
+global using Goldline.Engine.Storage;
+global using Goldline.Engine.UI;
+global using Goldline.Engine.Tweening;
