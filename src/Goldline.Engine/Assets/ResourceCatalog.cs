@@ -20,6 +20,7 @@ public sealed class ResourceCatalog
         AddFileLoader(".json", typeof(TextAsset), static (f, _) => new TextAsset(File.ReadAllText(f), Path.GetFileNameWithoutExtension(f)));
         AddFileLoader(".txt", typeof(TextAsset), static (f, _) => new TextAsset(File.ReadAllText(f), Path.GetFileNameWithoutExtension(f)));
         AddFileLoader(".bytes", typeof(TextAsset), static (f, _) => new TextAsset(File.ReadAllText(f), Path.GetFileNameWithoutExtension(f)));
+        AddFileLoader(".wav", typeof(Audio.AudioClip), static (f, _) => Audio.WavFile.Load(f));
     }
 
     public string DataDirectory { get; }
