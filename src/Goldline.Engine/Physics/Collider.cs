@@ -2,8 +2,10 @@ using System.Numerics;
 
 namespace Goldline.Engine.Physics;
 
-/// <summary>Base of the collision shapes. A trigger reports objects entering and leaving it; a solid
-/// collider blocks rigid bodies and reports collisions.</summary>
+/// <summary>Base of the collision shapes. A trigger reports the solid colliders entering and leaving it; a solid
+/// collider blocks rigid bodies and reports collisions. A collider takes part in the physics step while it is
+/// enabled and its object is active; it moves, turns and scales with its object. Colliders on the same object
+/// or on the same rigid body never interact with each other.</summary>
 public abstract class Collider : Component
 {
     [SerializeField] private bool _enabled = true;
@@ -28,10 +30,35 @@ public abstract class Collider : Component
     internal override bool IsSwitchedOn => _enabled;
 
     /// <summary>The rigid body this collider moves with (on its object or an ancestor), if any.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => _index >= 0 ? _body : GetComponentInParent<Rigidbody>();
+
+    // ---- physics-side state -------------------------------------------------------------------
+
+    /// <summary>Position in the system's collider table; -1 while not taking part.</summary>
+    internal int _index = -1;
+
+    /// <summary>Number given at each registration; a re-enabled collider counts as a new one.</summary>
+    internal int _serial;
+
+    internal Rigidbody? _body;
+    internal PhysicsSystem? _system;
+
+    /// <summary>What this collider touched at the last step (triggers: solids inside; solids of moving bodies: contacts).</summary>
+    internal ContactSet? _contacts;
+
+    internal ContactSet Contacts => _contacts ??= new ContactSet();
+
+    /// <summary>The shape in world space for the object's current pose.</summary>
+    internal abstract WorldShape ComputeWorldShape();
+
+    internal override void OnEnableInternal() => GameObject.World.GetSystem<PhysicsSystem>().Register(this);
+
+    internal override void OnDisableInternal() => _system?.Unregister(this);
 }
 
-/// <summary>What a collision callback receives: the other collider and its object.</summary>
+/// <summary>What a collision callback receives: the other collider and its object, where they touched, the
+/// contact normal (pointing from the other collider towards the receiver) and the receiver's velocity
+/// relative to the other at the moment of contact.</summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
@@ -47,6 +74,11 @@ public sealed class Collision
     public GameObject GameObject => Collider.GameObject;
 
     public Transform Transform => Collider.Transform;
+
+    /// <summary>The tag of the other collider's object.</summary>
+    public string Tag => Collider.GameObject.Tag;
+
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
     public Vector3 Point { get; }
 

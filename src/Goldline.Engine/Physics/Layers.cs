@@ -9,4 +9,7 @@ public static class Layers
 
     /// <summary>Every layer except <see cref="IgnoreRaycast"/>.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
+
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
 }
