@@ -5,6 +5,14 @@ namespace Goldline.Engine.Navigation;
 /// <summary>Walks its object over the walkable area towards a destination along a found path, keeping
 /// apart from other agents. It stops within <see cref="StoppingDistance"/> of the destination and while
 /// <see cref="IsStopped"/> is set.</summary>
+/// <remarks>
+/// The agent moves in the fixed step, before physics, on the x-z plane at the surface's height. It starts each step
+/// from wherever its object is, so code may place the object by setting its transform. A destination outside the
+/// area or inside an obstacle is replaced by the nearest walkable point. Agents push each other apart when they
+/// overlap; an agent that has arrived (or is stopped) gives way less than one that is walking, and an agent that
+/// reaches a crowd of arrived agents around its destination counts as arrived too, so a group sent to one point
+/// spreads around it and settles. An agent off the walkable area (<see cref="IsOnNavMesh"/> false) does not move.
+/// </remarks>
 public sealed partial class NavMeshAgent : Behaviour
 {
     public float Speed = 3.5f;
@@ -21,6 +29,12 @@ public sealed partial class NavMeshAgent : Behaviour
     /// <summary>Turn the object to face its direction of travel.</summary>
     public bool UpdateRotation = true;
 
+    /// <summary>Slow down on the approach to the destination instead of arriving at full speed.</summary>
+    public bool AutoBraking = true;
+
+    /// <summary>Height of the object's origin above the surface.</summary>
+    public float BaseOffset;
+
     /// <summary>Held in place: no movement while set (the path is kept).</summary>
     public bool IsStopped;
 
@@ -36,21 +50,41 @@ public sealed partial class NavMeshAgent : Behaviour
 
     public bool HasDestination => _hasDestination;
 
+    /// <summary>Sends the agent to <paramref name="target"/>. The path is found at the next step; a small move of the
+    /// destination (a chased unit that walked a little) only moves the end of the current path. Returns false when
+    /// the agent is not on the walkable area (the destination is kept for when it is).</summary>
     public bool SetDestination(Vector3 target)
     {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Z)) return false;
+        bool small = _hasDestination && _hasPath && MathX.FlatDistance(target, _destination) <= RepathDistance;
         _destination = target;
         _hasDestination = true;
-        return true;
+        if (small) _endMoved = true;
+        else
+        {
+            _needsPath = true;
+            _arrived = false;
+        }
+        return IsOnNavMesh;
     }
 
-    /// <summary>The agent stands on the walkable area.</summary>
-    public bool IsOnNavMesh => true;
+    /// <summary>Drops the destination and the path; the agent comes to a halt.</summary>
+    public void ResetPath()
+    {
+        _hasDestination = false;
+        ClearPath();
+    }
 
-    /// <summary>Moves the agent to a point at once, without walking; the path is dropped.</summary>
+    /// <summary>The agent stands on the walkable area (inside the surface's rectangle, not in a blocked cell).</summary>
+    public bool IsOnNavMesh => _system is not null && _system.IsWalkable(Transform.Position);
+
+    /// <summary>Moves the agent to a point at once, without walking; the path is dropped. A point just off the
+    /// walkable area is moved onto it; a point far from it is refused (false) and the agent stays.</summary>
     public bool Warp(Vector3 position)
     {
-        Transform.Position = position;
+        if (_system is null || !_system.Place(this, position)) return false;
         _hasDestination = false;
+        ClearPath();
         return true;
     }
 
@@ -58,21 +92,97 @@ public sealed partial class NavMeshAgent : Behaviour
     public Vector3 Velocity { get; internal set; }
 
     /// <summary>Distance left along the path (straight-line while no path is known).</summary>
-    public float RemainingDistance => _hasDestination ? Vector3.Distance(Transform.Position, _destination) : 0f;
-}
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!_hasDestination) return 0f;
+            var p = Transform.Position;
+            if (!_hasPath || _needsPath) return MathX.FlatDistance(p, _destination);
+            return PathLength(new Vector2(p.X, p.Z));
+        }
+    }
 
-/// <summary>The walkable area of a scene: a rectangle of the x-z plane at height <see cref="Height"/>,
-/// divided into square cells; obstacles block the cells they cover.</summary>
-public sealed partial class NavMeshSurface : Behaviour
-{
-    public float MinX = -50f, MaxX = 50f, MinZ = -50f, MaxZ = 50f;
-    public float Height;
-    public float CellSize = 0.5f;
-}
+    /// <summary>The agent has a path to follow (found, not waiting for one).</summary>
+    public bool HasPath => _hasPath && !_needsPath;
 
-/// <summary>A box (in its object's local space) that agents walk around.</summary>
-public sealed partial class NavMeshObstacle : Behaviour
-{
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    /// <summary>The next corner of the path the agent is heading for (its position when it has no path).</summary>
+    public Vector3 SteeringTarget
+    {
+        get
+        {
+            if (!_hasPath || _cornerIndex >= _corners.Count) return Transform.Position;
+            var c = _corners[_cornerIndex];
+            return new Vector3(c.X, Transform.Position.Y, c.Y);
+        }
+    }
+
+    /// <summary>Copies the path's corners (after the agent's position, ending at the destination) into
+    /// <paramref name="into"/>.</summary>
+    public void GetPathCorners(List<Vector3> into)
+    {
+        into.Clear();
+        if (!_hasPath) return;
+        float y = Transform.Position.Y;
+        for (int i = _cornerIndex; i < _corners.Count; i++) into.Add(new Vector3(_corners[i].X, y, _corners[i].Y));
+    }
+
+    // ---- navigation-side state ----------------------------------------------------------------
+
+    /// <summary>A destination that moves less than this keeps the current path and only moves its end.</summary>
+    internal const float RepathDistance = 0.75f;
+
+    internal NavigationSystem? _system;
+    internal int _index = -1;
+
+    /// <summary>Path corners on the x-z plane (X = x, Y = z), the last one being the (walkable) destination.</summary>
+    internal readonly List<Vector2> _corners = new(4);
+    internal int _cornerIndex;
+    internal bool _hasPath;
+    internal bool _needsPath;
+    internal bool _endMoved;
+
+    internal bool _arrived;
+    internal float _holdRadius;
+    internal Vector2 _steer;
+
+    // Per-step scratch of the system.
+    internal Vector2 _from;
+    internal Vector2 _to;
+    internal Vector2 _push;
+    internal bool _moving;
+    internal float _remaining;
+
+    /// <summary>Least distance left so far on this path, and seconds since it last shrank.</summary>
+    internal float _bestRemaining = float.PositiveInfinity;
+    internal float _stalled;
+    internal bool _onMesh;
+
+    internal void ClearPath()
+    {
+        _corners.Clear();
+        _cornerIndex = 0;
+        _hasPath = false;
+        _needsPath = false;
+        _endMoved = false;
+        _arrived = false;
+        _steer = Vector2.Zero;
+        Velocity = Vector3.Zero;
+    }
+
+    internal float PathLength(Vector2 from)
+    {
+        float total = 0f;
+        var p = from;
+        for (int i = _cornerIndex; i < _corners.Count; i++)
+        {
+            total += Vector2.Distance(p, _corners[i]);
+            p = _corners[i];
+        }
+        return total;
+    }
+
+    internal override void OnEnableInternal() => GameObject.World.GetSystem<NavigationSystem>().Register(this);
+
+    internal override void OnDisableInternal() => _system?.Unregister(this);
 }

@@ -1,0 +1,583 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Goldline.Engine.Navigation;
+
+/// <summary>Counters of the last navigation step.</summary>
+public sealed class NavigationStats
+{
+    public int Agents;
+
+    /// <summary>A* searches run (paths that could not go straight).</summary>
+    public int Searches;
+
+    /// <summary>Paths that went straight to the destination.</summary>
+    public int DirectPaths;
+
+    /// <summary>Destinations that moved a little and only moved the end of their path.</summary>
+    public int EndMoves;
+
+    public double LastStepMilliseconds;
+}
+
+/// <summary>
+/// Navigation of one world, run in every fixed step before physics. It keeps the walkable grid of the scene's
+/// <see cref="NavMeshSurface"/> and <see cref="NavMeshObstacle"/>s (rebuilt when they change), finds the agents'
+/// paths (straight when nothing is in the way, A* and shortcuts otherwise, at most
+/// <see cref="MaxSearchesPerStep"/> searches per step; the rest wait a step), moves every agent along its path,
+/// then pushes overlapping agents apart through a spatial hash and writes their objects' positions.
+/// </summary>
+public sealed class NavigationSystem : WorldSystem
+{
+    private const int MaxCells = 4_000_000;
+
+    /// <summary>Fraction of an overlap between two agents removed in one step.</summary>
+    private const float SeparationStiffness = 0.5f;
+
+    /// <summary>How much an arrived or stopped agent gives way compared with a walking one.</summary>
+    private const float ArrivedMobility = 0.25f;
+
+    /// <summary>Overlaps below this fraction of two agents' reach are left alone, so a settled crowd stands still.</summary>
+    private const float OverlapTolerance = 0.02f;
+
+    /// <summary>Seconds without headway after which a walker bumping into the crowd at its destination stops there.</summary>
+    private const float StallSeconds = 0.3f;
+
+    private readonly List<NavMeshAgent> _agents = new();
+    private readonly List<NavMeshSurface> _surfaces = new();
+    private readonly List<NavMeshObstacle> _obstacles = new();
+    private readonly NavGrid _grid = new();
+    private readonly List<Vector2> _scratchCorners = new();
+    private bool _gridDirty = true;
+    private NavMeshSurface? _builtFrom;
+    private SurfaceShape _builtShape;
+    private bool _warnedShape;
+
+    private int[] _heads = new int[256];
+    private int _mask = 255;
+    private int[] _next = new int[64];
+    private int[] _cellX = new int[64], _cellZ = new int[64];
+    private float _hashCell = 1f;
+
+    public override int Order => 100;
+
+    /// <summary>A* searches allowed per step; agents beyond it keep their old path (or wait) one more step.</summary>
+    public int MaxSearchesPerStep { get; set; } = 16;
+
+    public NavigationStats Stats { get; } = new();
+
+    // ---- registration -------------------------------------------------------------------------
+
+    internal void Register(NavMeshAgent a)
+    {
+        if (a._index >= 0) return;
+        a._system = this;
+        a._index = _agents.Count;
+        _agents.Add(a);
+        if (a.HasDestination) { a._needsPath = true; a._arrived = false; }
+    }
+
+    internal void Unregister(NavMeshAgent a)
+    {
+        int i = a._index;
+        if (i < 0) return;
+        int last = _agents.Count - 1;
+        if (i != last)
+        {
+            _agents[i] = _agents[last];
+            _agents[i]._index = i;
+        }
+        _agents.RemoveAt(last);
+        a._index = -1;
+        a._system = null;
+        a._steer = Vector2.Zero;
+        a.Velocity = Vector3.Zero;
+    }
+
+    internal void Register(NavMeshSurface s)
+    {
+        if (!_surfaces.Contains(s)) _surfaces.Add(s);
+        _gridDirty = true;
+    }
+
+    internal void Unregister(NavMeshSurface s)
+    {
+        if (_surfaces.Remove(s)) _gridDirty = true;
+    }
+
+    internal void Register(NavMeshObstacle o)
+    {
+        if (!_obstacles.Contains(o)) _obstacles.Add(o);
+        _gridDirty = true;
+    }
+
+    internal void Unregister(NavMeshObstacle o)
+    {
+        if (_obstacles.Remove(o)) _gridDirty = true;
+    }
+
+    // ---- the walkable area --------------------------------------------------------------------
+
+    /// <summary>Whether a world point stands on the walkable area (its height is ignored).</summary>
+    public bool IsWalkable(Vector3 point)
+    {
+        EnsureGrid(lookForChanges: false);
+        return _grid.IsWalkable(new Vector2(point.X, point.Z));
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="point"/> within <paramref name="maxDistance"/>, at the
+    /// surface's height.</summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 result)
+    {
+        EnsureGrid(lookForChanges: false);
+        bool found = _grid.NearestWalkable(new Vector2(point.X, point.Z), maxDistance, out var p);
+        result = new Vector3(p.X, _grid.Bounded ? _grid.Height : point.Y, p.Y);
+        return found;
+    }
+
+    /// <summary>A path of corners from <paramref name="from"/> to <paramref name="to"/> (both snapped onto the walkable
+    /// area), ending at the destination; false when either end is far from it.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        EnsureGrid(lookForChanges: false);
+        var limit = SnapLimit;
+        if (!_grid.NearestWalkable(new Vector2(from.X, from.Z), _grid.CellSize * 2f, out var start)) return false;
+        if (!_grid.NearestWalkable(new Vector2(to.X, to.Z), limit, out var goal)) return false;
+        _grid.FindPath(start, goal, _scratchCorners);
+        float y = _grid.Bounded ? _grid.Height : to.Y;
+        foreach (var p in _scratchCorners) corners.Add(new Vector3(p.X, y, p.Y));
+        return true;
+    }
+
+    /// <summary>Puts an agent's object at a walkable point near <paramref name="position"/> (for a warp).</summary>
+    internal bool Place(NavMeshAgent a, Vector3 position)
+    {
+        EnsureGrid(lookForChanges: false);
+        var p = new Vector2(position.X, position.Z);
+        if (!_grid.IsWalkable(p) && !_grid.NearestWalkable(p, MathF.Max(_grid.CellSize * 2f, a.Radius), out p)) return false;
+        float y = _grid.Bounded ? _grid.Height + a.BaseOffset : position.Y;
+        a.Transform.Position = new Vector3(p.X, y, p.Y);
+        a._steer = Vector2.Zero;
+        a.Velocity = Vector3.Zero;
+        return true;
+    }
+
+    private float SnapLimit => _grid.Bounded ? (_grid.Width + _grid.Depth) * _grid.CellSize : float.PositiveInfinity;
+
+    private readonly record struct SurfaceShape(float MinX, float MaxX, float MinZ, float MaxZ, float Height, float CellSize, float AgentRadius, float AgentHeight)
+    {
+        public static SurfaceShape Of(NavMeshSurface s) => new(s.MinX, s.MaxX, s.MinZ, s.MaxZ, s.Height, s.CellSize, s.AgentRadius, s.AgentHeight);
+    }
+
+    private NavMeshSurface? ActiveSurface
+    {
+        get
+        {
+            for (int i = 0; i < _surfaces.Count; i++)
+                if (!_surfaces[i].IsDestroyed) return _surfaces[i];
+            return null;
+        }
+    }
+
+    private void EnsureGrid(bool lookForChanges)
+    {
+        if (!_gridDirty && lookForChanges)
+        {
+            var surface = ActiveSurface;
+            if (surface != _builtFrom || (surface is not null && SurfaceShape.Of(surface) != _builtShape)) _gridDirty = true;
+            for (int i = 0; i < _obstacles.Count && !_gridDirty; i++)
+            {
+                var o = _obstacles[i];
+                if (o.Transform.Version != o._seenVersion || o.Center != o._seenCenter || o.Size != o._seenSize) _gridDirty = true;
+            }
+        }
+        if (!_gridDirty) return;
+        _gridDirty = false;
+        Rebuild();
+        // Paths found on the old grid may now cross an obstacle.
+        foreach (var a in _agents)
+            if (a.HasDestination) a._needsPath = true;
+    }
+
+    private void Rebuild()
+    {
+        var surface = ActiveSurface;
+        _builtFrom = surface;
+        if (surface is null)
+        {
+            _grid.MakeOpen();
+            return;
+        }
+        var shape = SurfaceShape.Of(surface);
+        _builtShape = shape;
+        float cell = shape.CellSize;
+        if (!(cell > 0f) || !float.IsFinite(cell))
+        {
+            Warn($"The walkable area '{surface.Name}' has a cell size of {cell}; using 0.5.");
+            cell = 0.5f;
+        }
+        float width = shape.MaxX - shape.MinX, depth = shape.MaxZ - shape.MinZ;
+        if (!(width > 0f) || !(depth > 0f) || !float.IsFinite(width) || !float.IsFinite(depth))
+        {
+            Warn($"The walkable area '{surface.Name}' is empty ({shape.MinX}..{shape.MaxX} x {shape.MinZ}..{shape.MaxZ}); agents walk on an open plane.");
+            _grid.MakeOpen();
+            return;
+        }
+        while ((double)(width / cell) * (depth / cell) > MaxCells) cell *= 2f;
+        if (cell != shape.CellSize && shape.CellSize > 0f)
+            Warn($"The walkable area '{surface.Name}' has too many cells at {shape.CellSize}; using cells of {cell}.");
+        _grid.Reset(shape.MinX, shape.MinZ, shape.MaxX, shape.MaxZ, cell, shape.Height);
+
+        float margin = MathF.Max(shape.AgentRadius, 0f);
+        foreach (var o in _obstacles)
+        {
+            var t = o.Transform;
+            o._seenVersion = t.Version;
+            o._seenCenter = o.Center;
+            o._seenSize = o.Size;
+            var half = Vector3.Abs(o.Size * t.LossyScale) * 0.5f;
+            var center = t.TransformPoint(o.Center);
+            var right = t.Right;
+            var up = t.Up;
+            var forward = t.Forward;
+            float ey = MathF.Abs(right.Y) * half.X + MathF.Abs(up.Y) * half.Y + MathF.Abs(forward.Y) * half.Z;
+            if (center.Y + ey < shape.Height || center.Y - ey > shape.Height + shape.AgentHeight) continue;
+            var ax = Flat(right, Vector2.UnitX);
+            var az = Flat(forward, Vector2.UnitY);
+            _grid.Block(new Vector2(center.X, center.Z), ax, az, half.X + margin, half.Z + margin);
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v, Vector2 fallback)
+    {
+        var f = new Vector2(v.X, v.Z);
+        return f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : fallback;
+    }
+
+    private void Warn(string message)
+    {
+        if (_warnedShape) return;
+        _warnedShape = true;
+        Debug.LogWarning(message);
+    }
+
+    // ---- the step ------------------------------------------------------------------------------
+
+    protected internal override void FixedStep(float dt)
+    {
+        long start = Stopwatch.GetTimestamp();
+        EnsureGrid(lookForChanges: true);
+        var stats = Stats;
+        stats.Searches = stats.DirectPaths = stats.EndMoves = 0;
+        int searches = 0;
+        var agents = _agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            var p3 = a.Transform.Position;
+            var p = new Vector2(p3.X, p3.Z);
+            a._from = p;
+            a._to = p;
+            a._push = Vector2.Zero;
+            a._moving = false;
+            a._remaining = 0f;
+            a._onMesh = _grid.IsWalkable(p);
+            if (!a._onMesh)
+            {
+                a._steer = Vector2.Zero;
+                a.Velocity = Vector3.Zero;
+                continue;
+            }
+            if (a.HasDestination)
+            {
+                if (a._needsPath) Plan(a, p, ref searches);
+                else if (a._endMoved) MoveEnd(a, p, ref searches);
+            }
+            Steer(a, p, dt);
+        }
+        Separate();
+        Commit(dt);
+        stats.Agents = agents.Count;
+        stats.LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void Plan(NavMeshAgent a, Vector2 p, ref int searches)
+    {
+        var d = a.Destination;
+        if (!_grid.NearestWalkable(new Vector2(d.X, d.Z), SnapLimit, out var goal))
+        {
+            a._needsPath = false;
+            a._hasPath = false;
+            a._corners.Clear();
+            return;
+        }
+        if (_grid.LineOfSight(p, goal))
+        {
+            a._corners.Clear();
+            a._corners.Add(goal);
+            Stats.DirectPaths++;
+        }
+        else
+        {
+            if (searches >= MaxSearchesPerStep) return; // try again next step
+            searches++;
+            _grid.FindPath(p, goal, a._corners);
+            Stats.Searches++;
+        }
+        a._cornerIndex = 0;
+        a._hasPath = true;
+        a._needsPath = false;
+        a._endMoved = false;
+        a._bestRemaining = float.PositiveInfinity;
+        a._stalled = 0f;
+    }
+
+    private void MoveEnd(NavMeshAgent a, Vector2 p, ref int searches)
+    {
+        var d = a.Destination;
+        var corners = a._corners;
+        if (corners.Count == 0 || !_grid.NearestWalkable(new Vector2(d.X, d.Z), SnapLimit, out var goal))
+        {
+            Plan(a, p, ref searches);
+            return;
+        }
+        var anchor = a._cornerIndex >= corners.Count - 1 ? p : corners[^2];
+        if (!_grid.LineOfSight(anchor, goal))
+        {
+            Plan(a, p, ref searches);
+            return;
+        }
+        corners[^1] = goal;
+        a._endMoved = false;
+        Stats.EndMoves++;
+    }
+
+    /// <summary>Path following: where the agent would go this step if nobody were in its way.</summary>
+    private void Steer(NavMeshAgent a, Vector2 p, float dt)
+    {
+        var corners = a._corners;
+        if (!a._hasPath || corners.Count == 0)
+        {
+            a._steer = Vector2.Zero;
+            return;
+        }
+        float cornerRadius = MathF.Max(_grid.Bounded ? _grid.CellSize * 0.5f : 0.25f, a.Speed * dt);
+        while (a._cornerIndex < corners.Count - 1 && Vector2.Distance(p, corners[a._cornerIndex]) <= cornerRadius) a._cornerIndex++;
+
+        float stop = MathF.Max(a.StoppingDistance, 0f);
+        float remaining = a.PathLength(p);
+        a._remaining = remaining;
+        if (!a._arrived && remaining <= stop + 1e-3f) Arrive(a, stop);
+        else if (a._arrived && remaining > a._holdRadius) a._arrived = false;
+        if (a._arrived || a.IsStopped)
+        {
+            a._steer = Vector2.Zero;
+            return;
+        }
+
+        var toCorner = corners[a._cornerIndex] - p;
+        float cornerDistance = toCorner.Length();
+        var dir = cornerDistance > 1e-6f ? toCorner / cornerDistance : Vector2.Zero;
+        float toStop = remaining - stop;
+        float speed = MathF.Max(a.Speed, 0f);
+        if (a.AutoBraking) speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * toStop));
+        if (remaining < a._bestRemaining - 0.05f)
+        {
+            a._bestRemaining = remaining;
+            a._stalled = 0f;
+        }
+        else a._stalled += dt;
+        a._steer = MoveTowards(a._steer, dir * speed, MathF.Max(a.Acceleration, 0f) * dt);
+        var step = a._steer * dt;
+        if (step.Length() >= toStop)
+        {
+            // Arrive exactly at the stopping point instead of overshooting it.
+            a._to = p + dir * MathF.Min(toStop, cornerDistance);
+            a._steer = Vector2.Zero;
+            Arrive(a, stop);
+        }
+        else a._to = p + step;
+        a._moving = true;
+    }
+
+    private static void Arrive(NavMeshAgent a, float stop)
+    {
+        a._arrived = true;
+        a._holdRadius = stop + MathF.Max(0.05f, a.Radius * 0.5f);
+    }
+
+    private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
+    {
+        var d = target - current;
+        float len = d.Length();
+        return len <= maxDelta || len < 1e-9f ? target : current + d / len * maxDelta;
+    }
+
+    // ---- keeping apart -------------------------------------------------------------------------
+
+    /// <summary>Pushes overlapping agents apart (half the overlap per step, shared by how readily each gives way),
+    /// nudges walking agents that meet head-on to their right, and lets an agent that bumps into the arrived crowd
+    /// around its destination arrive there too.</summary>
+    private void Separate()
+    {
+        var agents = _agents;
+        int n = agents.Count;
+        if (n < 2) return;
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+        if (maxRadius <= 0f) return;
+        BuildHash(MathF.Max(maxRadius * 2f, 0.1f));
+
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a._onMesh) continue;
+            int cx = _cellX[i], cz = _cellZ[i];
+            for (int z = cz - 1; z <= cz + 1; z++)
+                for (int x = cx - 1; x <= cx + 1; x++)
+                    for (int j = _heads[Hash(x, z)]; j >= 0; j = _next[j])
+                    {
+                        if (j <= i || _cellX[j] != x || _cellZ[j] != z) continue;
+                        Resolve(a, agents[j], i, j);
+                    }
+        }
+    }
+
+    private static void Resolve(NavMeshAgent a, NavMeshAgent b, int i, int j)
+    {
+        float reach = a.Radius + b.Radius;
+        var d = a._to - b._to;
+        float dist2 = d.LengthSquared();
+        float touching = reach * (1f - OverlapTolerance);
+        if (dist2 >= touching * touching) return;
+        float dist = MathF.Sqrt(dist2);
+        Vector2 normal;
+        if (dist > 1e-5f) normal = d / dist;
+        else
+        {
+            // Standing on the same spot: split them along a direction that depends only on the pair.
+            float angle = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+            normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        float overlap = reach - dist;
+        float wa = a._moving ? 1f : ArrivedMobility, wb = b._moving ? 1f : ArrivedMobility;
+        float share = overlap * SeparationStiffness / (wa + wb);
+        a._push += normal * (share * wa);
+        b._push -= normal * (share * wb);
+
+        if (a._moving) SideStep(a, -normal, overlap);
+        if (b._moving) SideStep(b, normal, overlap);
+        if (a._moving && (b._arrived || b._moving)) JoinCrowd(a, b);
+        if (b._moving && (a._arrived || a._moving)) JoinCrowd(b, a);
+    }
+
+    /// <summary>A walking agent heading into another steps a little to its right, so it goes round one standing in its
+    /// way and two agents meeting head-on pass each other
+    /// (not near its destination, where they would only circle each other).</summary>
+    private static void SideStep(NavMeshAgent a, Vector2 towardsOther, float overlap)
+    {
+        float speed = a._steer.Length();
+        if (speed < 1e-3f || a._remaining < a.Radius * 4f + a.StoppingDistance) return;
+        var dir = a._steer / speed;
+        if (Vector2.Dot(dir, towardsOther) <= 0.5f) return;
+        a._push += new Vector2(dir.Y, -dir.X) * (overlap * 0.25f);
+    }
+
+    /// <summary>A walking agent that bumps into another bound for (about) the same place stops there when it is all
+    /// but arrived or has made no headway for a moment: the place is taken. Arrival spreads through a crowd this
+    /// way, so a group sent to one point fills in around it and settles instead of pushing for the centre.</summary>
+    private static void JoinCrowd(NavMeshAgent walker, NavMeshAgent other)
+    {
+        var wc = walker._corners;
+        var oc = other._corners;
+        if (wc.Count == 0 || oc.Count == 0 || walker._cornerIndex < wc.Count - 1 || other._cornerIndex < oc.Count - 1) return;
+        float reach = walker.Radius + other.Radius;
+        if (Vector2.Distance(wc[^1], oc[^1]) > reach) return;
+        float walkerLeft = Vector2.Distance(walker._to, wc[^1]) - walker.StoppingDistance;
+        bool nearlyThere = walkerLeft <= reach;
+        if (!nearlyThere && (!other._arrived || walker._stalled < StallSeconds)) return;
+        walker._arrived = true;
+        walker._holdRadius = walkerLeft + walker.StoppingDistance + MathF.Max(0.05f, walker.Radius * 0.5f);
+        walker._steer = Vector2.Zero;
+    }
+
+    private void BuildHash(float cell)
+    {
+        var agents = _agents;
+        int n = agents.Count;
+        _hashCell = cell;
+        int buckets = 256;
+        while (buckets < n * 2) buckets <<= 1;
+        if (_heads.Length < buckets) _heads = new int[buckets];
+        _mask = buckets - 1;
+        Array.Fill(_heads, -1, 0, buckets);
+        if (_next.Length < n)
+        {
+            int size = Math.Max(n, _next.Length * 2);
+            _next = new int[size];
+            _cellX = new int[size];
+            _cellZ = new int[size];
+        }
+        float inv = 1f / cell;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a._onMesh) { _cellX[i] = int.MinValue; continue; }
+            int x = (int)MathF.Floor(a._to.X * inv), z = (int)MathF.Floor(a._to.Y * inv);
+            _cellX[i] = x;
+            _cellZ[i] = z;
+            int h = Hash(x, z);
+            _next[i] = _heads[h];
+            _heads[h] = i;
+        }
+    }
+
+    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _mask;
+
+    // ---- writing back --------------------------------------------------------------------------
+
+    private void Commit(float dt)
+    {
+        var agents = _agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a._onMesh) continue;
+            var push = a._push;
+            float cap = MathF.Max(a.Radius * 0.5f, 1e-3f);
+            float len = push.Length();
+            if (len > cap) push *= cap / len;
+            var to = Clamp(a._from, a._to + push);
+            var t = a.Transform;
+            var current = t.Position;
+            float y = _grid.Bounded ? _grid.Height + a.BaseOffset : current.Y;
+            if (to != a._from || y != current.Y) t.Position = new Vector3(to.X, y, to.Y);
+            var moved = (to - a._from) / dt;
+            a.Velocity = new Vector3(moved.X, 0f, moved.Y);
+            if (a.UpdateRotation && a._steer.LengthSquared() > 0.01f)
+            {
+                var facing = MathX.LookRotation(new Vector3(a._steer.X, 0f, a._steer.Y));
+                t.Rotation = MathX.RotateTowards(t.Rotation, facing, MathF.Max(a.AngularSpeed, 0f) * dt);
+            }
+        }
+    }
+
+    /// <summary>The furthest of the move, or of its x or z part, that stays on walkable ground.</summary>
+    private Vector2 Clamp(Vector2 from, Vector2 to)
+    {
+        if (_grid.IsWalkable(to)) return to;
+        var alongX = new Vector2(to.X, from.Y);
+        if (_grid.IsWalkable(alongX)) return alongX;
+        var alongZ = new Vector2(from.X, to.Y);
+        if (_grid.IsWalkable(alongZ)) return alongZ;
+        return from;
+    }
+
+    public override void Dispose()
+    {
+        _agents.Clear();
+        _surfaces.Clear();
+        _obstacles.Clear();
+    }
+}
