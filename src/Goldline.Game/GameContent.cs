@@ -8,5 +8,6 @@ public static class GameContent
     {
         Content.Audio.GameAudio.Register(world);
         Content.Battle.BattleContent.RegisterTemplates(world);
+        Content.Scenes.GameScenes.Register(world);
     }
 }

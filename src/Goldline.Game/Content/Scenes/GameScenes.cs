@@ -1,0 +1,45 @@
+namespace Goldline.Game.Content.Scenes;
+
+/// <summary>The scene build list: the first scene, the start-up scene, the main menu and the battle.</summary>
+public static class GameScenes
+{
+    public const string First = "Launch";
+    public const string Startup = "Startup";
+    public const string Main = "Main";
+    public const string Game = "Game";
+    public const string Restart = "3";
+
+    public static void Register(World world)
+    {
+        var scenes = world.SceneManager;
+        scenes.AddToBuildList(First, BuildFirst);
+        scenes.AddToBuildList(Startup, BuildStartup);
+        scenes.AddToBuildList(Main, MainMenuBackdrop.Build);
+        scenes.AddToBuildList(Game, Battle.BattleContent.BuildBattleScene);
+        scenes.AddToBuildList(Restart, Battle.BattleContent.BuildBattleScene);
+    }
+
+    private static void BuildFirst(Scene scene)
+    {
+        AddPlainCamera();
+        new GameObject("Launch").AddComponent<loading>();
+    }
+
+    /// <summary>The game manager with the UI root under it (both persist), and the host's receiver.</summary>
+    private static void BuildStartup(Scene scene)
+    {
+        AddPlainCamera();
+        var manager = new GameObject("GameManager");
+        manager.AddComponent<GameManager>();
+        var uiRoot = new GameObject("UIRoot", typeof(RectTransform));
+        uiRoot.Transform.SetParent(manager.Transform, false);
+        uiRoot.AddComponent<UiManager>();
+        new GameObject("ClientIdeMessage").AddComponent<ClientIdeMessage>();
+    }
+
+    private static void AddPlainCamera()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.07f, 0.08f, 0.12f);
+    }
+}

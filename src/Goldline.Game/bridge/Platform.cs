@@ -1,0 +1,13 @@
+namespace Goldline.Game;
+
+/// <summary>The host platform; <see cref="Null"/> until the host tells.</summary>
+public enum Platform
+{
+    Android = 0,
+    Ios = 1,
+    WebGL = 2,
+    Rpk = 3,
+    Ohter = 4,
+    Pc = 5,
+    Null = 6,
+}

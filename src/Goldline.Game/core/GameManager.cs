@@ -1,0 +1,126 @@
+namespace Goldline.Game;
+
+/// <summary>
+/// The application's root component, in the start-up scene and kept across every scene load. When created
+/// it loads the player record and the balance tables and starts the background music; when it starts it
+/// ticks <see cref="CheckTime"/> every 0.1 s and opens the first panel. It runs the per-frame actions of the
+/// plain managers, hosts their step routines, and saves the player record on pause and on quit.
+/// </summary>
+public class GameManager : MonoSingleton<GameManager>
+{
+    /// <summary>Master switch of the application core's diagnostic log lines.</summary>
+    public static bool isDbugLog = true;
+
+    public PlayerData playerData = null!;
+    public ConfigManager configMag = new();
+    private Random Random = null!;
+    private int TimeNumber;
+
+    /// <summary>Actions run every frame, in the order they were added.</summary>
+    public List<Action> updateActionList = new();
+
+    public static int TI_LI_MAX_NUMBER = 100;
+    public static int TI_LI_CD_NUMBER = 600;
+
+    /// <summary>Current level id (always 1).</summary>
+    public int level = 1;
+
+    /// <summary>Chosen difficulty: 1 easy, 2 normal, 3 hard.</summary>
+    public int aI_Difficulty = 1;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(GameObject);
+        GameSettings.Load();
+        GetLocalPlayerData();
+        // Seeded from the world's random source, so a run with --seed is reproducible.
+        Random = new Random(GameObject.World.Random.Next());
+        BaseManager<MusicManager>.GetInstance().PlayBkMusic("bkMusic");
+    }
+
+    protected override void Start()
+    {
+        InvokeRepeating(nameof(CheckTime), 0f, 0.1f);
+        OpenFirstPanel();
+    }
+
+    protected override void Update()
+    {
+        var actions = updateActionList;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            try
+            {
+                actions[i]();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, "每帧回调出错");
+            }
+        }
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!pause) return;
+        GameLog.Log("切屏感知");
+        playerData.Save();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        GameLog.Log("退出感知");
+        playerData.Save();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopAllCoroutines();
+        ReleaseHeadRequests();
+    }
+
+    private void CheckTime() => TimeNumber++;
+
+    public void GetLocalPlayerData()
+    {
+        playerData = PlayerData.GetLocalData();
+        configMag.InitGameCfg();
+        playerData.InitData();
+    }
+
+    public void SaveGame() => playerData.Save();
+
+    public void CleraPlayerData() => PlayerData.ClearLocalData();
+
+    /// <summary>Runs <paramref name="_action"/> every frame from now on (once per registration).</summary>
+    public void AddUpdateListener(Action _action) => updateActionList.Add(_action);
+
+    /// <summary>Ticks of <see cref="CheckTime"/> since start-up.</summary>
+    internal int Ticks => TimeNumber;
+
+    // ---- pool shortcuts: every pooled object lives under the resource folder "Prefab/" -------------
+
+    /// <summary>A copy of the template "Prefab/" + <paramref name="name"/> under <paramref name="fatherTransform"/>,
+    /// drawn above its siblings; null when there is no such template.</summary>
+    public GameObject? AddPrefab(string name, Transform? fatherTransform)
+        => ObjPool.instance.GetObj("Prefab/" + name, fatherTransform, true);
+
+    /// <summary>Gives a copy back to the pool; a name of the form X(Clone) is keyed by X.</summary>
+    public void DestroyPrefab(string name, GameObject gameObject)
+    {
+        var pieces = name.Split('(');
+        if (pieces.Length == 2) name = pieces[0];
+        ObjPool.instance.Recycle("Prefab/" + name, gameObject);
+    }
+
+    public void DestroyPrefab(GameObject prefabObj, GameObject gameObject, string _path)
+        => ObjPool.instance.Recycle(prefabObj, gameObject, "Prefab/" + _path);
+
+    public ObjPool.PoolItem? GetPoolItem(string name) => ObjPool.instance.GetPoolItem("Prefab/" + name);
+
+    // ---- seams filled by the menu flow and the avatar download ---------------------------------------
+
+    private void OpenFirstPanel() { }
+
+    private void ReleaseHeadRequests() { }
+}

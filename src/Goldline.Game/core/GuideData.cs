@@ -1,0 +1,9 @@
+namespace Goldline.Game;
+
+/// <summary>Progress of one tutorial step.</summary>
+public class GuideData
+{
+    public int guidetype;
+    public bool guidetype_isTrue;
+    public bool isExecution;
+}

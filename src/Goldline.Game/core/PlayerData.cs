@@ -1,0 +1,433 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Goldline.Game;
+
+/// <summary>
+/// The player's record between runs, stored as one JSON object under the preference key "PlayerData": one
+/// member per field in declaration order (the static <see cref="isSave"/> first), dates as
+/// MM/dd/yyyy HH:mm:ss in the invariant culture. Reading accepts members in any order; an absent member keeps
+/// the default of a new record. A stored text that cannot be read is put aside (a file next to the
+/// preferences) and the game starts with a new record.
+/// </summary>
+public class PlayerData
+{
+    /// <summary>Saving is allowed; <see cref="ClearLocalData"/> turns it off for the rest of the run.</summary>
+    public static bool isSave = true;
+
+    public DateTime palyerUpdateTime;
+    public DateTime palyerUpdateWeekTime = DateTime.MinValue;
+    public int playerSyntheticBtnset;
+    public DateTime playerLoginTime = DateTime.MinValue;
+    public DateTime playerLogoutTime;
+    public bool playerAudio1;
+    public bool playerAudio2;
+    public Dictionary<string, TaskInfo> palyerTaskDic;
+
+    public const string PrefsKey = "PlayerData";
+
+    /// <summary>Where damaged text goes when no file can be written beside the preferences.</summary>
+    internal const string DamagedPrefsKey = "PlayerData.damaged";
+
+    internal const string DateFormat = "MM/dd/yyyy HH:mm:ss";
+
+    /// <summary>The local time as the record sees it; tests set their own clock.</summary>
+    internal static Func<DateTime> Clock = static () => DateTime.Now;
+
+    private static readonly DateTime DefaultUpdateTime = new(2023, 8, 14);
+
+    public PlayerData()
+    {
+        palyerTaskDic = new Dictionary<string, TaskInfo>();
+        isSave = true;
+        palyerUpdateTime = DefaultUpdateTime;
+        playerLogoutTime = Clock();
+        playerSyntheticBtnset = 0;
+    }
+
+    // ---- loading and saving ---------------------------------------------------------------------
+
+    /// <summary>The stored record, or a new one when there is none (or the stored text is damaged).</summary>
+    public static PlayerData GetLocalData()
+    {
+        if (!Prefs.HasKey(PrefsKey))
+        {
+            GameLog.Log("未找到本地玩家数据------>新建");
+            return new PlayerData();
+        }
+        string text = Prefs.GetString(PrefsKey);
+        try
+        {
+            var data = Parse(text);
+            GameLog.Log(text);
+            return data;
+        }
+        catch (InvalidDataException e)
+        {
+            PutAside(text, e.Message);
+            return new PlayerData();
+        }
+    }
+
+    /// <summary>A record built from a JSON text (for example one sent by a server). Damaged text raises
+    /// <see cref="InvalidDataException"/> with the reason.</summary>
+    public static PlayerData GetCloudData(string receiveData) => Parse(receiveData);
+
+    /// <summary>Deletes the stored record and stops saving for the rest of the run; the next start begins afresh.</summary>
+    public static void ClearLocalData()
+    {
+        isSave = false;
+        if (!Prefs.HasKey(PrefsKey)) return;
+        Prefs.DeleteKey(PrefsKey);
+        if (FlushStore()) GameLog.Log("清除本地存档");
+    }
+
+    /// <summary>Writes the whole record under "PlayerData" and flushes the store, while saving is allowed.</summary>
+    public void Save()
+    {
+        if (!isSave) return;
+        Prefs.SetString(PrefsKey, ToJson());
+        if (FlushStore()) GameLog.Log("本地存档");
+    }
+
+    public void SaveLocal() { }
+
+    public void InitData() { }
+
+    public void PlayerOpenAudio() { }
+
+    private static bool FlushStore()
+    {
+        try
+        {
+            Prefs.Save();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("存档写入失败: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Keeps a damaged stored text where the next save cannot overwrite it.</summary>
+    private static void PutAside(string text, string reason)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Debug.LogWarning($"本地玩家数据已损坏（{reason}），使用新建的数据");
+            return;
+        }
+        var world = World.Current;
+        string file = Path.Combine(world.UserDataDirectory, $"PlayerData.damaged-{Clock():yyyyMMdd-HHmmss}.json");
+        try
+        {
+            Directory.CreateDirectory(world.UserDataDirectory);
+            for (int n = 2; File.Exists(file); n++)
+                file = Path.Combine(world.UserDataDirectory, $"PlayerData.damaged-{Clock():yyyyMMdd-HHmmss}-{n}.json");
+            File.WriteAllText(file, text, new UTF8Encoding(false));
+            Debug.LogWarning($"本地玩家数据已损坏（{reason}），原内容已保存到 {file}，使用新建的数据");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Prefs.SetString(DamagedPrefsKey, text);
+            Debug.LogWarning($"本地玩家数据已损坏（{reason}），原内容已保存到偏好设置项 {DamagedPrefsKey}（无法写入 {file}: {e.Message}），使用新建的数据");
+        }
+    }
+
+    // ---- the stored form ------------------------------------------------------------------------
+
+    /// <summary>The stored JSON text of this record.</summary>
+    public string ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean(nameof(isSave), isSave);
+            w.WriteString(nameof(palyerUpdateTime), FormatDate(palyerUpdateTime));
+            w.WriteString(nameof(palyerUpdateWeekTime), FormatDate(palyerUpdateWeekTime));
+            w.WriteNumber(nameof(playerSyntheticBtnset), playerSyntheticBtnset);
+            w.WriteString(nameof(playerLoginTime), FormatDate(playerLoginTime));
+            w.WriteString(nameof(playerLogoutTime), FormatDate(playerLogoutTime));
+            w.WriteBoolean(nameof(playerAudio1), playerAudio1);
+            w.WriteBoolean(nameof(playerAudio2), playerAudio2);
+            w.WriteStartObject(nameof(palyerTaskDic));
+            foreach (var (id, task) in palyerTaskDic)
+            {
+                w.WriteStartObject(id);
+                w.WriteNumber(nameof(TaskInfo.taskId), task.taskId);
+                w.WriteNumber(nameof(TaskInfo.taskState), task.taskState);
+                w.WriteNumber(nameof(TaskInfo.taskTargetNumber), task.taskTargetNumber);
+                w.WriteNumber(nameof(TaskInfo.tasktype), task.tasktype);
+                w.WriteNumber(nameof(TaskInfo.taskPrepositionTaskID), task.taskPrepositionTaskID);
+                w.WriteBoolean(nameof(TaskInfo.isUnlock), task.isUnlock);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>A new record, then every stored member over the field of the same name.</summary>
+    private static PlayerData Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new InvalidDataException("内容为空");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("不是有效的 JSON: " + e.Message, e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("不是 JSON 对象");
+            // Read everything first, so a damaged member leaves the static switch untouched.
+            bool? storedIsSave = null;
+            var data = new PlayerData();
+            foreach (var m in root.EnumerateObject())
+            {
+                switch (m.Name)
+                {
+                    case nameof(isSave): storedIsSave = ReadBool(m); break;
+                    case nameof(palyerUpdateTime): data.palyerUpdateTime = ReadDate(m); break;
+                    case nameof(palyerUpdateWeekTime): data.palyerUpdateWeekTime = ReadDate(m); break;
+                    case nameof(playerSyntheticBtnset): data.playerSyntheticBtnset = ReadInt(m); break;
+                    case nameof(playerLoginTime): data.playerLoginTime = ReadDate(m); break;
+                    case nameof(playerLogoutTime): data.playerLogoutTime = ReadDate(m); break;
+                    case nameof(playerAudio1): data.playerAudio1 = ReadBool(m); break;
+                    case nameof(playerAudio2): data.playerAudio2 = ReadBool(m); break;
+                    case nameof(palyerTaskDic): data.palyerTaskDic = ReadTasks(m); break;
+                }
+            }
+            if (storedIsSave is { } stored) isSave = stored;
+            return data;
+        }
+    }
+
+    private static Dictionary<string, TaskInfo> ReadTasks(JsonProperty member)
+    {
+        if (member.Value.ValueKind == JsonValueKind.Null) return new Dictionary<string, TaskInfo>();
+        if (member.Value.ValueKind != JsonValueKind.Object) throw Wrong(member, "对象");
+        var tasks = new Dictionary<string, TaskInfo>();
+        foreach (var entry in member.Value.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.Object) throw Wrong(entry, "对象");
+            var task = new TaskInfo();
+            foreach (var m in entry.Value.EnumerateObject())
+            {
+                switch (m.Name)
+                {
+                    case nameof(TaskInfo.taskId): task.taskId = ReadInt(m); break;
+                    case nameof(TaskInfo.taskState): task.taskState = ReadInt(m); break;
+                    case nameof(TaskInfo.taskTargetNumber): task.taskTargetNumber = ReadLong(m); break;
+                    case nameof(TaskInfo.tasktype): task.tasktype = ReadInt(m); break;
+                    case nameof(TaskInfo.taskPrepositionTaskID): task.taskPrepositionTaskID = ReadInt(m); break;
+                    case nameof(TaskInfo.isUnlock): task.isUnlock = ReadBool(m); break;
+                }
+            }
+            tasks[entry.Name] = task;
+        }
+        return tasks;
+    }
+
+    private static bool ReadBool(JsonProperty m) => m.Value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Wrong(m, "true 或 false"),
+    };
+
+    private static int ReadInt(JsonProperty m)
+        => m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt32(out int v) ? v : throw Wrong(m, "整数");
+
+    private static long ReadLong(JsonProperty m)
+        => m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt64(out long v) ? v : throw Wrong(m, "整数");
+
+    private static DateTime ReadDate(JsonProperty m)
+    {
+        if (m.Value.ValueKind == JsonValueKind.String && TryParseDate(m.Value.GetString(), out var date)) return date;
+        throw Wrong(m, "MM/dd/yyyy HH:mm:ss 格式的日期");
+    }
+
+    private static InvalidDataException Wrong(JsonProperty m, string expected)
+        => new($"成员 {m.Name} 应为{expected}，实际是 {m.Value.GetRawText()}");
+
+    internal static string FormatDate(DateTime date) => date.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    internal static bool TryParseDate(string? text, out DateTime date)
+        => DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
+
+    // ---- times ----------------------------------------------------------------------------------
+
+    public void UpdateLoginTime() => playerLoginTime = Clock();
+
+    /// <summary>The daily reset when the calendar day changed; the weekly mark on a Monday at least two whole
+    /// days after the last one.</summary>
+    public void CheckUpdataDay()
+    {
+        var now = Clock();
+        var span = now - palyerUpdateWeekTime;
+        if (now.Day != palyerUpdateTime.Day || now.Month != palyerUpdateTime.Month || now.Year != palyerUpdateTime.Year)
+            RestPlayerDayState(now);
+        if (now.DayOfWeek == DayOfWeek.Monday && span.Days >= 2)
+            palyerUpdateWeekTime = now;
+    }
+
+    public void RestPlayerDayState(DateTime dt)
+    {
+        palyerUpdateTime = dt;
+        foreach (var task in palyerTaskDic.Values)
+        {
+            if (task.tasktype != 1) continue;
+            task.taskState = 0;
+            task.taskTargetNumber = 0;
+        }
+    }
+
+    public void RestPlayerWeekState(DateTime dt) => palyerUpdateWeekTime = dt;
+
+    // ---- award strings ("8000:50;8001:3") -------------------------------------------------------
+
+    public void AwardGive(string award, bool isTipsAwardUi)
+    {
+        foreach (var entry in award.Split(';'))
+        {
+            if (!TryReadEntry(entry, out int id, out double amount))
+            {
+                GameLog.Log("奖励异常");
+                return;
+            }
+            AwardToPlayer(id, (long)amount, isTipsAwardUi);
+        }
+    }
+
+    /// <summary>The award string with every amount multiplied by <paramref name="number"/> and truncated toward
+    /// zero ("8000:10;8001:3" × 1.5 gives "8000:15;8001:4"); null when an entry is malformed.</summary>
+    public string? AwardGive(string award, float number, bool isTipsAwardUi)
+    {
+        var result = new StringBuilder();
+        foreach (var entry in award.Split(';'))
+        {
+            var pieces = entry.Split(':');
+            if (pieces.Length != 2 || !TryReadAmount(pieces[1], out double amount) || !int.TryParse(pieces[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            {
+                GameLog.Log("奖励异常");
+                return null;
+            }
+            double scaled = Math.Truncate(amount * number);
+            if (double.IsNaN(scaled) || scaled > int.MaxValue || scaled < int.MinValue)
+            {
+                GameLog.Log("奖励异常");
+                return null;
+            }
+            result.Append(pieces[0]).Append(':').Append(((int)scaled).ToString(CultureInfo.InvariantCulture)).Append(';');
+        }
+        if (result.Length > 0) result.Length--;
+        return result.ToString();
+    }
+
+    public void DeductProp(string str)
+    {
+        foreach (var entry in str.Split(';'))
+        {
+            if (!TryReadEntry(entry, out _, out _))
+            {
+                GameLog.Log("奖励异常");
+                return;
+            }
+        }
+    }
+
+    /// <summary>Item amounts are not kept in this record: granting does nothing.</summary>
+    public void AwardToPlayer(int id, int number, bool isTipsAwardUi) { }
+
+    public void AwardToPlayer(int id, long number, bool isTipsAwardUi) { }
+
+    /// <summary>The record holds no item counts, so no amount is ever available.</summary>
+    public bool CheckPlayerPropNumber(int id, long number) => false;
+
+    public bool CheckPlayerPropNumber(string str)
+    {
+        foreach (var entry in str.Split(';'))
+        {
+            var pieces = entry.Split(':');
+            if (pieces.Length != 2
+                || !int.TryParse(pieces[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)
+                || !long.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long number))
+            {
+                GameLog.Log("奖励异常");
+                return false;
+            }
+            if (!CheckPlayerPropNumber(id, number)) return false;
+        }
+        return true;
+    }
+
+    private static bool TryReadEntry(string entry, out int id, out double amount)
+    {
+        amount = 0;
+        id = 0;
+        var pieces = entry.Split(':');
+        return pieces.Length == 2
+            && int.TryParse(pieces[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out id)
+            && TryReadAmount(pieces[1], out amount);
+    }
+
+    private static bool TryReadAmount(string text, out double amount)
+        => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out amount) && double.IsFinite(amount);
+
+    // ---- tasks ----------------------------------------------------------------------------------
+
+    /// <summary>Raises the counter of a counting task to <paramref name="number"/> if that is larger, then
+    /// re-evaluates its state.</summary>
+    public void TaskOnceRecord(string taskId, long number)
+    {
+        if (!palyerTaskDic.TryGetValue(taskId, out var task) || !IsCounting(task.taskState)) return;
+        task.taskTargetNumber = Math.Max(task.taskTargetNumber, number);
+        TaskUpdateState(taskId, task);
+    }
+
+    public void TaskAddRecord(string taskId, long number)
+    {
+        if (!palyerTaskDic.TryGetValue(taskId, out var task) || !IsCounting(task.taskState)) return;
+        task.taskTargetNumber += number;
+        TaskUpdateState(taskId, task);
+    }
+
+    private static bool IsCounting(int state) => state != -2 && state != -1 && state != 1;
+
+    /// <summary>Marks a counting task as reached when its counter meets the configured target.</summary>
+    public void TaskUpdateState(string taskId, TaskInfo playerTaskInfo)
+    {
+        if (!palyerTaskDic.TryGetValue(taskId, out var task) || task.taskState != 0) return;
+        long target = 0;
+        foreach (var cfg in GameManager.instance.configMag.TaskInfoCfg)
+            if (cfg.ID.ToString(CultureInfo.InvariantCulture) == taskId) target = cfg.targetNumber;
+        if (target != 0 && target <= playerTaskInfo.taskTargetNumber) playerTaskInfo.taskState = 1;
+    }
+
+    public bool GetTaskState(string taskId)
+        => palyerTaskDic.TryGetValue(taskId, out var task) && (task.taskState == -1 || task.taskState == 1);
+
+    /// <summary>True when a task whose prerequisite is finished (or that has none) has reached its target.</summary>
+    public bool CheckTaskRedDot()
+    {
+        foreach (var task in palyerTaskDic.Values)
+        {
+            if (task.taskPrepositionTaskID != 0)
+            {
+                string pre = task.taskPrepositionTaskID.ToString(CultureInfo.InvariantCulture);
+                if (!palyerTaskDic.TryGetValue(pre, out var prerequisite) || prerequisite.taskState != -1) continue;
+            }
+            if (task.taskState == 1) return true;
+        }
+        return false;
+    }
+}

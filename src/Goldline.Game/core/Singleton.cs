@@ -1,0 +1,31 @@
+namespace Goldline.Game;
+
+/// <summary>Base of plain objects with one instance for the whole run (the object pool, the resource
+/// loader), created with the type's parameterless constructor on first access and never released.</summary>
+public class Singleton<TYPE> where TYPE : class, new()
+{
+    private static TYPE? inst_;
+
+    public static TYPE instance
+    {
+        get
+        {
+            if (inst_ is null)
+            {
+                inst_ = new TYPE();
+                SingletonRegistry.Track(static () => inst_ = null);
+            }
+            return inst_;
+        }
+        protected set => inst_ = value;
+    }
+
+    protected Singleton() { }
+
+    private Singleton(ref TYPE existing) { }
+
+    private Singleton(TYPE existing) { }
+
+    /// <summary>Does nothing; the base never calls it.</summary>
+    public virtual void Init() { }
+}

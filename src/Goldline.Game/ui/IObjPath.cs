@@ -1,0 +1,7 @@
+namespace Goldline.Game;
+
+/// <summary>An object that knows the resource path it was made from.</summary>
+public interface IObjPath
+{
+    string objPath { get; set; }
+}

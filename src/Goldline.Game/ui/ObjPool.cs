@@ -1,0 +1,152 @@
+namespace Goldline.Game;
+
+/// <summary>
+/// Hands out copies of templates (resources by path, or template objects) and takes them back for reuse.
+/// Each key has a queue of given-back, inactive copies (reused first, in the order they came back) and the
+/// list of copies handed out; copies destroyed elsewhere are dropped lazily: from the queue when dequeued,
+/// from the hand-out list once it reaches 256 entries.
+/// </summary>
+public class ObjPool : Singleton<ObjPool>
+{
+    /// <summary>The copies of one key.</summary>
+    public class PoolItem
+    {
+        public readonly Queue<GameObject> queueUnused = new();
+        public readonly List<GameObject> listUsed = new();
+    }
+
+    private const int TrimThreshold = 256;
+
+    public Dictionary<string, GameObject> prefabCacheDic = new();
+    private readonly Dictionary<string, PoolItem> dicObjPool = new();
+
+    public Dictionary<string, PoolItem> DicObjPool => dicObjPool;
+
+    /// <summary>A given-back copy of <paramref name="path"/>, or a new copy of that resource; null when there
+    /// is no such resource.</summary>
+    public GameObject? GetObj(string path, Transform? parent_, bool isSetAsLastSibling)
+    {
+        var reused = TakeUnused(path, parent_);
+        if (reused is not null) return reused;
+        var prefab = LoadPrefab(path);
+        if (prefab is null)
+        {
+            Debug.LogError("你想实例化到对象为空。 请检查路径！" + path);
+            return null;
+        }
+        return CreateCopy(path, prefab, parent_, isSetAsLastSibling);
+    }
+
+    /// <summary>The same keyed by the template's name, copying the template itself.</summary>
+    public GameObject? GetObj(GameObject? prefabObj, Transform? parent_, bool isSetAsLastSibling)
+    {
+        if (!prefabObj.IsAlive()) return null;
+        string key = prefabObj.Name;
+        return TakeUnused(key, parent_) ?? CreateCopy(key, prefabObj, parent_, isSetAsLastSibling);
+    }
+
+    private GameObject? TakeUnused(string key, Transform? parent)
+    {
+        while (true)
+        {
+            AddPoolItem(key);
+            var item = dicObjPool[key];
+            if (item.listUsed.Count >= TrimThreshold) RemoveNullUsed(key);
+            if (item.queueUnused.Count == 0) return null;
+            var obj = item.queueUnused.Dequeue();
+            if (!obj.IsAlive()) continue;
+            obj.Transform.SetParent(parent, false);
+            item.listUsed.Add(obj);
+            obj.SetActive(true);
+            return obj;
+        }
+    }
+
+    private GameObject CreateCopy(string key, GameObject prefab, Transform? parent, bool isSetAsLastSibling)
+    {
+        var copy = EngineObject.Instantiate(prefab, parent, false);
+        if (isSetAsLastSibling) copy.Transform.SetAsLastSibling();
+        dicObjPool[key].listUsed.Add(copy);
+        return copy;
+    }
+
+    /// <summary>Gives a copy back: it leaves the hand-out list, turns inactive and joins the queue once.</summary>
+    public void Recycle(string key, GameObject? obj)
+    {
+        dicObjPool.TryGetValue(key, out var item);
+        if (item is not null && obj is not null) item.listUsed.Remove(obj);
+        if (!obj.IsAlive() || item is null) return;
+        obj.SetActive(false);
+        if (!item.queueUnused.Contains(obj)) item.queueUnused.Enqueue(obj);
+    }
+
+    public void Recycle(GameObject prefabObj, GameObject? obj) => Recycle(prefabObj.Name, obj);
+
+    /// <summary>Keyed by <paramref name="path"/> + the template's name up to its first "(".</summary>
+    public void Recycle(GameObject prefabObj, GameObject? obj, string path)
+    {
+        string name = prefabObj.Name;
+        int paren = name.IndexOf('(');
+        Recycle(path + (paren >= 0 ? name[..paren] : name), obj);
+    }
+
+    /// <summary>Gives back every live copy handed out under <paramref name="key"/>.</summary>
+    public void RecycleTypeAll(string key)
+    {
+        if (!dicObjPool.TryGetValue(key, out var item)) return;
+        foreach (var obj in item.listUsed)
+        {
+            if (!obj.IsAlive()) continue;
+            item.queueUnused.Enqueue(obj);
+            obj.SetActive(false);
+        }
+        item.listUsed.Clear();
+    }
+
+    public void RecycleTypeAll(GameObject prefabObj) => RecycleTypeAll(prefabObj.Name);
+
+    /// <summary>Drops destroyed copies from the hand-out list of <paramref name="key"/>, keeping the order.</summary>
+    public void RemoveNullUsed(string key)
+    {
+        if (dicObjPool.TryGetValue(key, out var item)) item.listUsed.RemoveAll(static o => !o.IsAlive());
+    }
+
+    public void RemoveAllNullUsed()
+    {
+        foreach (var key in dicObjPool.Keys) RemoveNullUsed(key);
+    }
+
+    public PoolItem? GetPoolItem(string key) => dicObjPool.TryGetValue(key, out var item) ? item : null;
+
+    /// <summary>Keeps a template under its name (an absent one is ignored).</summary>
+    public void addPrefabPool(GameObject? prefabObj)
+    {
+        if (!prefabObj.IsAlive()) return;
+        prefabCacheDic[prefabObj.Name] = prefabObj;
+    }
+
+    /// <summary>Makes one inactive copy ahead of need and queues it for reuse.</summary>
+    internal void PreCreatioin(GameObject? prefabObj, Transform? objParent)
+    {
+        if (!prefabObj.IsAlive()) return;
+        var copy = EngineObject.Instantiate(prefabObj);
+        copy.SetActive(false);
+        copy.Transform.SetParent(objParent, true);
+        AddPoolItem(prefabObj.Name);
+        dicObjPool[prefabObj.Name].queueUnused.Enqueue(copy);
+    }
+
+    /// <summary>Forgets every template and entry; the copies themselves stay as they are.</summary>
+    public void clearPoolMap()
+    {
+        prefabCacheDic.Clear();
+        dicObjPool.Clear();
+    }
+
+    private void AddPoolItem(string key)
+    {
+        if (!dicObjPool.ContainsKey(key)) dicObjPool.Add(key, new PoolItem());
+    }
+
+    private static GameObject? LoadPrefab(string path) => ResourcesLoad.instance.Load<GameObject>(path, false);
+}
