@@ -1,0 +1,243 @@
+using Goldline.Engine.Raylib.Rendering;
+using Goldline.Engine.Raylib.Text;
+using Goldline.Engine.Rendering;
+using Raylib_cs;
+
+namespace Goldline.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibPlatformOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Goldline";
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Draw the frames-per-second readout in the top-left corner.</summary>
+    public bool ShowFps { get; init; } = true;
+
+    /// <summary>Folder with DejaVuSans.ttf and DroidSansFallbackFull.ttf.</summary>
+    public string FontsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "Fonts");
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL 3.3, missing native libraries or fonts).
+/// The message says why, in words for the player.</summary>
+public sealed class PlatformUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The desktop platform: a resizable raylib window, its keyboard and mouse, and the drawing of a world
+/// (3D scene through the main camera, then its UI, then the overlay world's UI, then a small FPS readout).
+/// Frames are paced by raylib to the target rate. Every call must come from the thread that created it.
+/// The audio half of the platform lives in Audio/ and plugs into the partial methods below.
+/// </summary>
+public sealed partial class RaylibPlatform : IPlatform
+{
+    private readonly RaylibPlatformOptions _options;
+    private readonly RealClock _clock = new();
+    private readonly RaylibInput _input = new();
+    private readonly FontSet _fonts;
+    private readonly GlyphAtlas _atlas;
+    private readonly QuadPainter _painter;
+    private readonly TextureCache _textures = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly UiDrawList _worldUi = new();
+    private readonly UiDrawList _overlayUi = new();
+    private readonly FpsOverlay _fps = new();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private bool _closeRequested;
+    private bool _everFocused;
+    private bool _disposed;
+
+    public RaylibPlatform(RaylibPlatformOptions? options = null)
+    {
+        _options = options ?? new RaylibPlatformOptions();
+        var problem = DisplayProblem();
+        if (problem is not null) throw new PlatformUnavailableException(problem);
+        try
+        {
+            _fonts = FontSet.LoadDefault(_options.FontsFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new PlatformUnavailableException($"The game's fonts cannot be read ({e.Message}).", e);
+        }
+
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new PlatformUnavailableException($"The window library could not be loaded ({e.Message}).", e);
+        }
+        if (!RL.IsWindowReady())
+            throw new PlatformUnavailableException("The window could not be opened: the display refused an OpenGL 3.3 window (see the lines above).");
+
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(640, 360);
+        RL.SetTargetFPS(_options.TargetFps);
+        try
+        {
+            _atlas = new GlyphAtlas(_fonts);
+            _painter = new QuadPainter(_atlas);
+            _scene = new SceneRenderer();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+        _ui = new UiRenderer(_painter, _textures);
+        ScreenWidth = RL.GetRenderWidth();
+        ScreenHeight = RL.GetRenderHeight();
+        OpenAudio();
+    }
+
+    /// <summary>Why a window cannot be opened here, or null when a display is there to try.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "No display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
+               "Start the game from a desktop session, under xvfb-run, or with --headless.";
+    }
+
+    public string Name => "raylib";
+
+    public bool HasWindow => true;
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    public double Now => _clock.Now;
+
+    public bool CloseRequested => _closeRequested;
+
+    public bool IsFocused { get; private set; } = true;
+
+    public IInputSource Input => _input;
+
+    /// <summary>The text metrics of the fonts this platform draws with.</summary>
+    public ITextMeasurer TextMeasurer => _fonts;
+
+    /// <summary>The averaged frame rate of the last half second.</summary>
+    public float FramesPerSecond => _fps.FramesPerSecond;
+
+    /// <summary>Set when a requested screenshot could not be written: what went wrong.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Asks the window to close at the next frame (Ctrl+C in the terminal).</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    public void Attach(World world)
+    {
+        world.ScreenWidth = ScreenWidth;
+        world.ScreenHeight = ScreenHeight;
+        world.GetSystem<InputSystem>().Source = _input;
+        world.GetSystem<RenderRegistry>().TextMeasurer = _fonts;
+        AttachAudio(world);
+    }
+
+    public void BeginFrame()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("The window is driven from another thread than the one that opened it.");
+        _atlas.TrimIfFull();
+        if (RL.WindowShouldClose()) _closeRequested = true;
+        ScreenWidth = Math.Max(1, RL.GetRenderWidth());
+        ScreenHeight = Math.Max(1, RL.GetRenderHeight());
+
+        bool minimised = RL.IsWindowMinimized();
+        bool focused = RL.IsWindowFocused();
+        if (focused) _everFocused = true;
+        // A window that was never given the focus (a virtual display without a window manager) counts as
+        // focused; losing the focus once it had it, or being minimised, puts the game in the background.
+        IsFocused = !minimised && (focused || !_everFocused);
+
+        _input.Capture();
+        UpdateAudio();
+    }
+
+    public void Render(World world, World? overlay, string? screenshotPath)
+    {
+        int w = ScreenWidth, h = ScreenHeight;
+        RL.BeginDrawing();
+
+        _ui.Build(world, _worldUi);
+        var camera = world.GetSystem<RenderRegistry>().MainCamera;
+        _scene.DrawSky(camera, w, h);
+        if (camera is not null) _scene.Draw(world, camera, _worldUi, _ui);
+        _ui.DrawScreenSpace(_worldUi, w, h);
+
+        if (overlay is not null)
+        {
+            _ui.Build(overlay, _overlayUi);
+            _ui.DrawScreenSpace(_overlayUi, w, h);
+        }
+        world.MakeCurrent();
+
+        _fps.Tick(Now);
+        if (_options.ShowFps) _fps.Draw(_painter, w, h);
+
+        if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        RL.EndDrawing();
+        _textures.EndFrame();
+    }
+
+    public void EndFrame()
+    {
+        // Raylib waits for the target frame rate inside EndDrawing.
+    }
+
+    private unsafe void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            int w = image.Width, h = image.Height;
+            var pixels = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            PngWriter.WriteAtomically(path, pixels, w, h);
+            Debug.Log($"Screenshot written to {Path.GetFullPath(path)} ({w}×{h}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotError = $"The screenshot could not be written to {path}: {e.Message}";
+            Debug.LogError(ScreenshotError);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        CloseAudio();
+        _textures.Dispose();
+        _scene.Dispose();
+        _atlas.Dispose();
+        RL.CloseWindow();
+    }
+
+    /// <summary>Opens the sound device (after the window).</summary>
+    partial void OpenAudio();
+
+    /// <summary>Gives a world its audio output.</summary>
+    partial void AttachAudio(World world);
+
+    /// <summary>Once per frame, before the worlds step (streams refill here).</summary>
+    partial void UpdateAudio();
+
+    /// <summary>Closes the sound device (before the window).</summary>
+    partial void CloseAudio();
+}

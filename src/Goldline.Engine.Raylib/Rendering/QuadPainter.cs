@@ -1,0 +1,158 @@
+using System.Numerics;
+using Goldline.Engine.Raylib.Text;
+using Raylib_cs;
+
+namespace Goldline.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Emits textured, tinted rectangles into raylib's batch: in screen pixels, or in canvas pixels mapped into
+/// the 3D world by a canvas matrix. Clipping is done here, on the rectangles and their texture coordinates,
+/// so nested clip rectangles cost no batch flush and work the same on world-space canvases.
+/// </summary>
+internal sealed class QuadPainter
+{
+    private const int RlQuads = 0x0007;
+
+    private readonly GlyphAtlas _atlas;
+    private readonly List<Rect> _clips = new();
+    private Rect _clip;
+    private bool _world;
+    private Matrix4x4 _toRaylib;
+    private bool _snap;
+
+    public QuadPainter(GlyphAtlas atlas)
+    {
+        _atlas = atlas;
+    }
+
+    public GlyphAtlas Atlas => _atlas;
+
+    /// <summary>Starts a screen-space canvas (pixels, origin top-left).</summary>
+    public void BeginScreen(float width, float height)
+    {
+        _world = false;
+        _snap = true;
+        _clips.Clear();
+        _clip = new Rect(0, 0, width, height);
+    }
+
+    /// <summary>Starts a world-space canvas: canvas pixels go through <paramref name="canvasToWorld"/> into our
+    /// world, then into raylib's mirrored frame.</summary>
+    public void BeginWorld(Matrix4x4 canvasToWorld)
+    {
+        _world = true;
+        _snap = false;
+        _toRaylib = canvasToWorld * RaylibSpace.Mirror;
+        _clips.Clear();
+        _clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f);
+    }
+
+    public void End()
+    {
+        Rlgl.SetTexture(0);
+    }
+
+    public void PushClip(float x, float y, float w, float h)
+    {
+        _clips.Add(_clip);
+        _clip = _clip.Intersect(new Rect(x, y, w, h));
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clip = _clips[^1];
+        _clips.RemoveAt(_clips.Count - 1);
+    }
+
+    public void Flat(float x, float y, float w, float h, Color color)
+        => Quad(_atlas.WhiteTexture, x, y, w, h, GlyphAtlas.WhiteU, GlyphAtlas.WhiteV, GlyphAtlas.WhiteU, GlyphAtlas.WhiteV, color);
+
+    public void Quad(uint texture, float x, float y, float w, float h, float u0, float v0, float u1, float v1, Color color)
+    {
+        if (w <= 0 || h <= 0 || color.A <= 0f) return;
+        // Clip the rectangle and move the texture coordinates with its edges.
+        float x1 = x + w, y1 = y + h;
+        float cx0 = MathF.Max(x, _clip.X), cy0 = MathF.Max(y, _clip.Y);
+        float cx1 = MathF.Min(x1, _clip.X + _clip.W), cy1 = MathF.Min(y1, _clip.Y + _clip.H);
+        if (cx0 >= cx1 || cy0 >= cy1) return;
+        float du = (u1 - u0) / w, dv = (v1 - v0) / h;
+        float nu0 = u0 + (cx0 - x) * du, nu1 = u1 - (x1 - cx1) * du;
+        float nv0 = v0 + (cy0 - y) * dv, nv1 = v1 - (y1 - cy1) * dv;
+
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        Vertex(cx0, cy0, nu0, nv0);
+        Vertex(cx0, cy1, nu0, nv1);
+        Vertex(cx1, cy1, nu1, nv1);
+        Vertex(cx1, cy0, nu1, nv0);
+        Rlgl.End();
+    }
+
+    private void Vertex(float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        if (_world)
+        {
+            var p = Vector3.Transform(new Vector3(x, y, 0f), _toRaylib);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        else Rlgl.Vertex2f(x, y);
+    }
+
+    /// <summary>Draws one line of text with its top-left at (x, y), glyph by glyph from the atlas; advances
+    /// are the font set's, so the drawn width is what <see cref="FontSet.MeasureWidth"/> reports.</summary>
+    public void Text(ReadOnlySpan<char> text, float x, float y, float fontSize, Color color)
+    {
+        if (fontSize <= 0f || color.A <= 0f) return;
+        var fonts = _atlas.Fonts;
+        int em = Math.Clamp((int)MathF.Round(fontSize), 4, 256);
+        bool snap = _snap && MathF.Abs(fontSize - em) < 0.01f;
+        if (snap) { x = MathF.Round(x); y = MathF.Round(y); }
+        float pen = x;
+        int i = 0;
+        while (i < text.Length)
+        {
+            int cp = FontSet.NextCodepoint(text, ref i);
+            float advance = fonts.Advance(cp, fontSize);
+            if (cp > 0x20 && cp != 0x7F)
+            {
+                int face = fonts.FaceOf(cp);
+                if (face < 0) MissingBox(pen, y, fontSize, color);
+                else if (_atlas.TryGet(face, cp, em, out var g))
+                {
+                    float k = fontSize / g.RasterEm;
+                    float gx = pen + g.OffsetX * k, gy = y + g.OffsetY * k;
+                    if (snap) gx = MathF.Round(gx);
+                    const float inv = 1f / GlyphAtlas.PageSize;
+                    Quad(_atlas.TextureOf(g.Page), gx, gy, g.Width * k, g.Height * k,
+                        g.X * inv, g.Y * inv, (g.X + g.Width) * inv, (g.Y + g.Height) * inv, color);
+                }
+            }
+            pen += advance;
+        }
+    }
+
+    /// <summary>The box drawn for a character that no font has (instead of a question mark).</summary>
+    private void MissingBox(float x, float y, float size, Color color)
+    {
+        float w = FontSet.MissingAdvanceEm * size * 0.8f;
+        float top = y + size * 0.2f, h = size * 0.85f, t = MathF.Max(1f, size * 0.06f);
+        float left = x + size * 0.05f;
+        Flat(left, top, w, t, color);
+        Flat(left, top + h - t, w, t, color);
+        Flat(left, top, t, h, color);
+        Flat(left + w - t, top, t, h, color);
+    }
+
+    private readonly record struct Rect(float X, float Y, float W, float H)
+    {
+        public Rect Intersect(Rect o)
+        {
+            float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+            float x1 = MathF.Min(X + W, o.X + o.W), y1 = MathF.Min(Y + H, o.Y + o.H);
+            return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+    }
+}
