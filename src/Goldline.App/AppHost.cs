@@ -1,0 +1,123 @@
+using Goldline.Engine;
+using Goldline.Engine.Raylib;
+using Goldline.Engine.Storage;
+
+namespace Goldline.App;
+
+/// <summary>
+/// Runs the game once: opens the platform the options ask for, creates the world with the game's content,
+/// starts the first scene and runs the loop until the window closes or the frame count is reached.
+/// Nothing that goes wrong in here reaches the player as a stack trace: it is logged and a short message
+/// is printed.
+/// </summary>
+public static class AppHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Builds the loop for a platform and the game's world. The default has no overlay world.</summary>
+    public delegate GameRunner RunnerFactory(IPlatform platform, World world);
+
+    public static int Launch(string[] args, RunnerFactory createRunner)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Goldline: {error}");
+            Console.Error.WriteLine();
+            Console.Error.Write(AppOptions.Usage());
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(AppOptions.Usage());
+            return ExitOk;
+        }
+        return Run(options, createRunner);
+    }
+
+    public static int Run(AppOptions options, RunnerFactory createRunner)
+    {
+        string userData = UserDataFolder.Resolve(options.DataDirectory);
+        Debug.OpenFile(Path.Combine(userData, "goldline.log"));
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Debug.LogException(ex, "Unhandled error");
+        };
+        try
+        {
+            return RunLogged(options, userData, createRunner);
+        }
+        catch (PlatformUnavailableException e)
+        {
+            Debug.LogError(e.InnerException is null ? e.Message : $"{e.Message} {e.InnerException}");
+            Console.Error.WriteLine($"Goldline cannot start: {e.Message}");
+            return ExitFailed;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "The game stopped on an error");
+            Console.Error.WriteLine($"Goldline stopped because of an internal error. The details are in {Debug.FilePath ?? "the log"}.");
+            return ExitFailed;
+        }
+        finally
+        {
+            Debug.CloseFile();
+        }
+    }
+
+    private static int RunLogged(AppOptions options, string userData, RunnerFactory createRunner)
+    {
+        Debug.Log($"Goldline starting ({(options.Headless ? "headless" : "window")}), player data in {userData}");
+        using var platform = CreatePlatform(options);
+        using var world = new World(new WorldOptions { UserDataDirectory = userData, Seed = options.Seed });
+        if (options.RenderTest) RenderTestScene.Register(world);
+        else Goldline.Game.GameContent.Register(world);
+        if (world.SceneManager.BuildListCount > 0) world.SceneManager.LoadScene(0);
+        else Debug.LogWarning("The build list is empty: nothing to load.");
+
+        var runner = createRunner(platform, world);
+        using var interrupt = new Interrupt(platform);
+        runner.Run(new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        Debug.Log($"Goldline quit after {runner.FramesRun} frames.");
+
+        if (platform is RaylibPlatform { ScreenshotError: { } shotError })
+        {
+            Console.Error.WriteLine($"Goldline: {shotError}");
+            return ExitFailed;
+        }
+        return ExitOk;
+    }
+
+    private static IPlatform CreatePlatform(AppOptions options)
+    {
+        if (options.Headless) return new HeadlessPlatform(options.FrameSeconds);
+        return new RaylibPlatform(new RaylibPlatformOptions
+        {
+            FontsFolder = Path.Combine(AppContext.BaseDirectory, "data", "Fonts"),
+        });
+    }
+
+    /// <summary>Ctrl+C in the terminal closes the game through the normal quit path.</summary>
+    private sealed class Interrupt : IDisposable
+    {
+        private readonly ConsoleCancelEventHandler _handler;
+
+        public Interrupt(IPlatform platform)
+        {
+            _handler = (_, e) =>
+            {
+                e.Cancel = true;
+                switch (platform)
+                {
+                    case HeadlessPlatform h: h.CloseRequested = true; break;
+                    case RaylibPlatform r: r.RequestClose(); break;
+                }
+            };
+            Console.CancelKeyPress += _handler;
+        }
+
+        public void Dispose() => Console.CancelKeyPress -= _handler;
+    }
+}

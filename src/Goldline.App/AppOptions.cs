@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Goldline.App;
+
+/// <summary>What the command line asked for. Parsing is table-driven: a new flag is one entry in
+/// <see cref="Flags"/> and one property here.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public float FrameSeconds { get; private set; } = 1f / 60f;
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public int? Seed { get; private set; }
+    public bool RenderTest { get; private set; }
+    public bool Help { get; private set; }
+
+    private sealed record Flag(string Name, string? Value, string Help, Func<AppOptions, string, string?> Apply);
+
+    /// <summary>Every flag: its name, the name of its value (null for a switch), its help line, and how it
+    /// is applied (returns an error text for a bad value).</summary>
+    private static readonly Flag[] Flags =
+    [
+        new("--headless", null, "run without a window: frames back to back on a manual clock",
+            (o, _) => { o.Headless = true; return null; }),
+        new("--frames", "N", "quit after N frames (through the normal quit path)",
+            (o, v) => long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+                ? Set(() => o.Frames = n) : "--frames needs a whole number of at least 1"),
+        new("--dt", "SECONDS", "headless: game time of one frame (default 1/60)",
+            (o, v) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f
+                ? Set(() => o.FrameSeconds = s) : "--dt needs a number of seconds above 0 and at most 1"),
+        new("--screenshot", "PATH", "window: write a PNG of the last frame to PATH before quitting",
+            (o, v) => v.Length > 0 ? Set(() => o.ScreenshotPath = v) : "--screenshot needs a file path"),
+        new("--data-dir", "DIR", "keep the player's data (preferences, log) in DIR",
+            (o, v) => !string.IsNullOrWhiteSpace(v) ? Set(() => o.DataDirectory = v) : "--data-dir needs a folder"),
+        new("--seed", "N", "seed the game's random numbers (reproducible runs)",
+            (o, v) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+                ? Set(() => o.Seed = n) : "--seed needs a whole number"),
+        new("--render-test", null, "show the renderer's test scene instead of the game",
+            (o, _) => { o.RenderTest = true; return null; }),
+        new("--help", null, "show this help",
+            (o, _) => { o.Help = true; return null; }),
+    ];
+
+    private static string? Set(Action apply)
+    {
+        apply();
+        return null;
+    }
+
+    /// <summary>Reads the arguments; null with <paramref name="error"/> set when they are not understood.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (arg == "-h") arg = "--help";
+            var flag = Array.Find(Flags, f => f.Name == arg);
+            if (flag is null)
+            {
+                error = $"unknown option '{args[i]}'";
+                return null;
+            }
+            string value = "";
+            if (flag.Value is not null)
+            {
+                if (inlineValue is not null) value = inlineValue;
+                else if (i + 1 < args.Count) value = args[++i];
+                else { error = $"{flag.Name} needs a value ({flag.Value})"; return null; }
+            }
+            else if (inlineValue is not null)
+            {
+                error = $"{flag.Name} takes no value";
+                return null;
+            }
+            error = flag.Apply(options, value);
+            if (error is not null) return null;
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
+            return null;
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var w = new StringWriter();
+        w.WriteLine("Usage: Goldline [options]");
+        w.WriteLine();
+        w.WriteLine("Opens the game in a window unless --headless is given.");
+        w.WriteLine();
+        foreach (var f in Flags)
+        {
+            string left = f.Value is null ? f.Name : $"{f.Name} {f.Value}";
+            w.WriteLine($"  {left,-22} {f.Help}");
+        }
+        w.WriteLine();
+        w.WriteLine("The player's data folder can also be set with the GOLDLINE_DATA_DIR environment variable.");
+        return w.ToString();
+    }
+}
