@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Goldline.App.Tests;
+
+/// <summary>Runs the built game as its own process (raylib must own its thread and its process).</summary>
+internal static class AppProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    /// <summary>The game's build output beside this test build (same configuration).</summary>
+    public static string AppDll
+    {
+        get
+        {
+            var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = testBin.Name;
+            string configuration = testBin.Parent!.Name;
+            var dir = testBin;
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Goldline.sln"))) dir = dir.Parent;
+            if (dir is null) throw new InvalidOperationException("Cannot find the repository (Goldline.sln) above " + AppContext.BaseDirectory);
+            var dll = Path.Combine(dir.FullName, "src", "Goldline.App", "bin", configuration, framework, "Goldline.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException("The game is not built: " + dll);
+            return dll;
+        }
+    }
+
+    private static string DotnetHost
+        => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+           : Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
+    /// <summary>Runs the game with <paramref name="args"/>; under a virtual display when
+    /// <paramref name="virtualDisplay"/> is set. The player's data goes to <paramref name="dataDir"/>.</summary>
+    public static Result Run(string dataDir, bool virtualDisplay, params string[] args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (virtualDisplay)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) psi.ArgumentList.Add(a);
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        }
+        else
+        {
+            psi.FileName = DotnetHost;
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["GOLDLINE_DATA_DIR"] = dataDir;
+
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not quit within 3 minutes. Output so far: " + stdout.Result);
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+}
+
+/// <summary>A folder under the system temp folder, removed afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder(string name = "goldline-test")
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"{name}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

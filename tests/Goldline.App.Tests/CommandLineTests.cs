@@ -1,0 +1,82 @@
+namespace Goldline.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number")]
+    [InlineData("--frames -5", "--frames needs a whole number")]
+    [InlineData("--frames ten", "--frames needs a whole number")]
+    [InlineData("--dt 0", "--dt needs a number")]
+    [InlineData("--dt 2", "--dt needs a number")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    public void Bad_arguments_are_refused_with_a_reason(string line, string expected)
+    {
+        var options = AppOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(options);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Every_flag_reads_its_value()
+    {
+        var options = AppOptions.Parse(
+            ["--headless", "--frames", "120", "--dt=0.05", "--data-dir", "/tmp/x y", "--seed", "-7"], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.True(options.Headless);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal(0.05f, options.FrameSeconds);
+        Assert.Equal("/tmp/x y", options.DataDirectory);
+        Assert.Equal(-7, options.Seed);
+    }
+
+    [Fact]
+    public void No_arguments_mean_a_window_that_runs_until_closed()
+    {
+        var options = AppOptions.Parse([], out _)!;
+
+        Assert.False(options.Headless);
+        Assert.Null(options.Frames);
+        Assert.Equal(1f / 60f, options.FrameSeconds);
+    }
+
+    [Fact]
+    public void An_unknown_flag_exits_with_2_and_the_usage()
+    {
+        using var data = new TempFolder();
+        var result = AppProcess.Run(data.Path, virtualDisplay: false, "--headless", "--no-such-flag");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("unknown option '--no-such-flag'", result.StdErr);
+        Assert.Contains("Usage: Goldline", result.StdErr);
+        Assert.Contains("--frames N", result.StdErr);
+    }
+
+    [Fact]
+    public void A_headless_run_of_120_frames_quits_cleanly_and_logs_to_the_data_folder()
+    {
+        using var data = new TempFolder();
+        var result = AppProcess.Run(data.Path, virtualDisplay: false, "--headless", "--frames", "120", "--seed", "1");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        Assert.Contains("quit after 120 frames", result.StdOut);
+        Assert.True(File.Exists(Path.Combine(data.Path, "goldline.log")));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_says_why_instead_of_crashing()
+    {
+        using var data = new TempFolder();
+        var result = AppProcess.Run(data.Path, virtualDisplay: false, "--frames", "5");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("No display", result.StdErr);
+        Assert.DoesNotContain("   at ", result.StdErr);
+    }
+}
