@@ -16,7 +16,8 @@ namespace Goldline.Engine;
 /// </list>
 /// <c>OnApplicationPause</c> and <c>OnApplicationQuit</c> reach every live behaviour. Trigger and collision
 /// callbacks run inside the fixed step. Overriding a callback without calling base replaces it.
-/// Coroutines and delayed calls belong to the behaviour and stop with it.
+/// Coroutines belong to the behaviour and stop when it is destroyed or its object deactivated; delayed calls
+/// (<c>Invoke</c>) stop when it is destroyed or they are cancelled.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -73,12 +74,17 @@ public abstract class Behaviour : Component
     // ---- coroutines -------------------------------------------------------------------------
 
     /// <summary>Starts a coroutine on this behaviour. It runs at once up to its first yield, then once per frame
-    /// after <c>Update</c>. It yields null (next frame), a wait (<see cref="WaitForSeconds"/>,
-    /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>), an <see cref="AsyncOperation"/>, another
-    /// coroutine or a nested enumerator. It stops when the behaviour is disabled or destroyed.</summary>
+    /// after <c>Update</c>, never twice in one frame. It yields null (next frame), a wait
+    /// (<see cref="WaitForSeconds"/> on scaled time, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
+    /// <see cref="WaitWhile"/>), an <see cref="AsyncOperation"/>, another coroutine or a nested enumerator; any
+    /// other value waits one frame. It stops when the behaviour is destroyed or its object deactivated (not when
+    /// the behaviour is only disabled); stopping runs the routine's <c>finally</c> blocks.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameObject.World.Coroutines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? coroutine) => GameObject.World.Coroutines.Stop(coroutine);
+
+    /// <summary>Stops the coroutine of this behaviour that was started with <paramref name="routine"/>.</summary>
+    public void StopCoroutine(IEnumerator? routine) => GameObject.World.Coroutines.Stop(this, routine);
 
     public void StopAllCoroutines() => GameObject.World.Coroutines.StopAll(this);
 

@@ -14,8 +14,9 @@ public interface ICloneableField
 
 /// <summary>
 /// Instantiation: copies a hierarchy and every component's public and <see cref="SerializeFieldAttribute"/>
-/// fields. References to objects inside the copied hierarchy point at their copies; references outside are
-/// kept; lists and arrays are copied element by element; other fields keep their constructor values.
+/// fields. References to objects inside the copied hierarchy point at their copies; references outside (assets,
+/// other objects) are kept; lists and arrays are copied element by element, <see cref="SerializableAttribute"/>
+/// classes field by field; other collections and non-authored fields keep their constructor values.
 /// </summary>
 internal static class Cloner
 {
@@ -43,12 +44,21 @@ internal static class Cloner
             foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
             root.Name = srcRoot.Name + "(Clone)";
 
+            // The clone starts as a root with the original's local pose. It takes the original's world pose
+            // unless it goes under a parent with its local pose kept; an explicit pose overrides both.
             var t = root.Transform;
+            var srcT = srcRoot.Transform;
+            bool keepWorld = parent is null || worldPositionStays;
+            if (position is null && keepWorld && srcT.Parent is not null)
+            {
+                t._localPosition = srcT.Position;
+                t._localRotation = srcT.Rotation;
+                t._localScale = srcT.LossyScale;
+                t.MarkDirty();
+            }
             if (parent is not null) t.SetParent(parent, worldPositionStays && position is null);
             if (position is { } p) t.Position = p;
             if (rotation is { } r) t.Rotation = r;
-            if (parent is null && position is null && !srcRoot.IsTemplate && srcRoot.Transform.Parent is { } srcParent)
-                t.SetPositionAndRotation(srcRoot.Transform.Position, srcRoot.Transform.Rotation);
         }
         finally
         {
@@ -83,13 +93,28 @@ internal static class Cloner
 
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        CopyFieldsOf(src.GetType(), src, dst, map, 0);
         if (dst is Transform t) t.MarkDirty();
         if (dst is IClonedCallback cb) cb.OnCloned();
     }
 
-    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>Nested serializable classes deeper than this are shared instead of copied (cycles).</summary>
+    private const int MaxDepth = 10;
+
+    /// <summary>Returned by <see cref="CopyValue"/> for a value the clone does not take over: the field keeps
+    /// its constructor value.</summary>
+    private static readonly object s_keep = new();
+
+    private static void CopyFieldsOf(Type type, object src, object dst, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        foreach (var f in FieldsOf(type))
+        {
+            var copy = CopyValue(f.GetValue(src), map, depth);
+            if (!ReferenceEquals(copy, s_keep)) f.SetValue(dst, copy);
+        }
+    }
+
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
     {
         switch (value)
         {
@@ -104,28 +129,49 @@ internal static class Cloner
             case Array array:
             {
                 var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
-                    for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map), i);
+                var element = array.GetType().GetElementType()!;
+                if (!element.IsValueType || NeedsFieldCopy(element))
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Unkept(CopyValue(copy.GetValue(i), map, depth + 1)), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(CopyValue(item, map));
+                foreach (var item in list) copy.Add(Unkept(CopyValue(item, map, depth + 1)));
                 return copy;
             }
+            case IEnumerable:
+                // Dictionaries, sets, queues: not authored state. Sharing them with the original would let
+                // the clone change the template, so the clone keeps its own constructor value.
+                return s_keep;
             default:
                 var type = value.GetType();
-                if (type.IsValueType || type.IsPrimitive) return value;
-                if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
-                {
-                    var copy = Activator.CreateInstance(type, nonPublic: true)!;
-                    foreach (var f in FieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
-                    return copy;
-                }
-                return value;
+                if (type.IsPrimitive || type.IsEnum) return value;
+                if (depth >= MaxDepth || !NeedsFieldCopy(type)) return value;
+                // A serializable class, or a serializable struct holding references: copied field by field.
+                var result = type.IsValueType ? CopyBox(value) : Activator.CreateInstance(type, nonPublic: true)!;
+                CopyFieldsOf(type, value, result, map, depth + 1);
+                return result;
         }
     }
+
+    private static object? Unkept(object? copy) => ReferenceEquals(copy, s_keep) ? null : copy;
+
+    /// <summary>A new box holding a copy of a boxed struct.</summary>
+    private static object CopyBox(object boxed) => System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(boxed)!;
+
+    private static readonly ConcurrentDictionary<Type, bool> s_needsFieldCopy = new();
+
+    /// <summary>[Serializable] classes are copied field by field; [Serializable] structs only when a field
+    /// could hold a reference to re-point.</summary>
+    private static bool NeedsFieldCopy(Type type) => s_needsFieldCopy.GetOrAdd(type, static t =>
+    {
+        if (!t.IsDefined(typeof(SerializableAttribute), false) || typeof(Delegate).IsAssignableFrom(t) || t.IsPrimitive || t.IsEnum) return false;
+        if (!t.IsValueType) return true;
+        foreach (var f in FieldsOf(t))
+            if (!f.FieldType.IsValueType || (f.FieldType != t && NeedsFieldCopy(f.FieldType))) return true;
+        return false;
+    });
 
     /// <summary>The authored fields of a type: public instance fields that are not read-only or delegates,
     /// and fields marked <see cref="SerializeFieldAttribute"/>, from the type up to (not including) the engine bases.</summary>

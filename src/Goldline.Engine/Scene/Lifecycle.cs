@@ -138,8 +138,7 @@ internal sealed class Lifecycle
     private void SetActiveInHierarchy(GameObject go, bool active)
     {
         go.ActiveInHierarchy = active;
-        bool notify = !go.IsTemplate && _deferDepth == 0;
-        if (notify)
+        if (!go.IsTemplate)
         {
             var comps = go._components;
             for (int i = 0; i < comps.Count; i++)
@@ -148,7 +147,12 @@ internal sealed class Lifecycle
                 if (c.IsDestroyed) continue;
                 if (active)
                 {
-                    if (!c._awoken) Awaken(c);
+                    // Inside a scene build or a clone, Awake waits until the whole hierarchy exists.
+                    if (!c._awoken)
+                    {
+                        if (_deferDepth > 0) _deferred!.Add(c);
+                        else Awaken(c);
+                    }
                     else if (c.IsSwitchedOn && !c._enabledNotified) Enable(c);
                 }
                 else if (c._enabledNotified) Disable(c);
@@ -281,12 +285,21 @@ internal sealed class Lifecycle
         c.IsDestroyed = true;
     }
 
-    /// <summary>Destroys every root of a scene at once (scene unload).</summary>
+    /// <summary>Destroys every root of a scene at once (scene unload). Objects that an <c>OnDestroy</c>
+    /// creates in the dying scene go with it.</summary>
     public void DestroySceneNow(Scene scene)
     {
-        var roots = scene.RootObjects.ToArray();
-        foreach (var go in roots) DestroyHierarchy(go, detach: false);
-        foreach (var go in roots) scene.RemoveRoot(go);
+        for (int round = 0; round < 8 && scene.RootObjects.Count > 0; round++)
+        {
+            var roots = scene.TakeRoots();
+            foreach (var go in roots) DestroyHierarchy(go, detach: false);
+        }
+        if (scene.RootObjects.Count > 0)
+        {
+            Debug.LogError($"Objects kept creating new objects while the scene '{scene.Name}' was unloaded; {scene.RootObjects.Count} were left behind.");
+            var roots = scene.TakeRoots();
+            foreach (var go in roots) DestroyHierarchy(go, detach: false);
+        }
     }
 
     // ---- broadcasts ---------------------------------------------------------------------------
@@ -295,7 +308,7 @@ internal sealed class Lifecycle
     {
         var targets = new List<Behaviour>();
         foreach (var scene in _world.SceneManager.LoadedScenes)
-            foreach (var root in scene.RootObjects.ToArray())
+            foreach (var root in scene.RootObjects)
                 Collect(root, targets);
         foreach (var b in targets)
         {

@@ -31,6 +31,14 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 
+    /// <summary>Removes and returns every root (scene unload).</summary>
+    internal GameObject[] TakeRoots()
+    {
+        var roots = _roots.ToArray();
+        _roots.Clear();
+        return roots;
+    }
+
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)

@@ -21,7 +21,10 @@ public sealed class SceneManager
         _world = world;
         PersistentScene = new Scene("DontDestroyOnLoad", -1, persistent: true);
         ActiveScene = new Scene("Untitled", -1);
+        _loaded = [ActiveScene, PersistentScene];
     }
+
+    private readonly Scene[] _loaded;
 
     public Scene ActiveScene { get; private set; }
 
@@ -92,14 +95,17 @@ public sealed class SceneManager
     }
 
     /// <summary>Completes the loads that are due: synchronous ones, and background ones whose frames have passed.</summary>
+    /// <remarks>A load asked for while a scene is being built or awakened waits for the next frame.</remarks>
     internal void CompleteDueLoads()
     {
-        for (int i = 0; i < _pending.Count; i++)
+        int count = _pending.Count;
+        for (int i = 0; i < count; i++)
         {
             var p = _pending[i];
             if (p.FramesLeft > 0) continue;
             _pending.RemoveAt(i);
             i--;
+            count--;
             Load(p.Index);
             p.Operation?.Complete();
         }
@@ -123,8 +129,16 @@ public sealed class SceneManager
 
         var scene = new Scene(name, index);
         ActiveScene = scene;
+        _loaded[0] = scene;
         _world.BuildScene(scene, build);
-        SceneLoaded?.Invoke(scene);
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, $"A handler of the load of '{name}' failed");
+        }
     }
 
     internal void MakePersistent(GameObject go)
@@ -145,14 +159,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Every loaded scene: the active one first, then the persistent one.</summary>
-    internal IEnumerable<Scene> LoadedScenes
-    {
-        get
-        {
-            yield return ActiveScene;
-            yield return PersistentScene;
-        }
-    }
+    internal IReadOnlyList<Scene> LoadedScenes => _loaded;
 
     private sealed class PendingLoad(int index, AsyncOperation? operation, int framesLeft)
     {

@@ -160,78 +160,102 @@ public sealed class World : IDisposable
 
     public T? FindObjectOfType<T>() where T : Component
     {
-        foreach (var scene in SceneManager.LoadedScenes)
-            foreach (var root in scene.RootObjects)
+        var scenes = SceneManager.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = FindIn<T>(root);
+                var found = FindIn<T>(roots[r]);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
     private static T? FindIn<T>(GameObject go) where T : Component
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
-        foreach (var c in go._components)
-            if (c is T t && !c.IsDestroyed && c.IsSwitchedOn) return t;
-        foreach (var child in go.Transform._children)
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !t.IsDestroyed && t.IsSwitchedOn) return t;
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindIn<T>(child.GameObject);
+            var found = FindIn<T>(children[i].GameObject);
             if (found is not null) return found;
         }
         return null;
     }
 
+    /// <summary>Every active, enabled component of type T in the loaded scenes, in hierarchy order.</summary>
     public List<T> FindObjectsOfType<T>() where T : Component
     {
         var result = new List<T>();
-        foreach (var scene in SceneManager.LoadedScenes)
-            foreach (var root in scene.RootObjects)
-                foreach (var c in root.GetComponentsInChildren<T>())
-                    if (c is not Behaviour b || b.Enabled) result.Add(c);
+        var scenes = SceneManager.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count; r++) CollectAll(roots[r], result);
+        }
         return result;
     }
 
-    public GameObject? FindGameObject(string name) => FindGameObjectWhere(go => go.Name == name);
+    private static void CollectAll<T>(GameObject go, List<T> into) where T : Component
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !t.IsDestroyed && t.IsSwitchedOn) into.Add(t);
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++) CollectAll(children[i].GameObject, into);
+    }
 
-    public GameObject? FindGameObjectWithTag(string tag) => FindGameObjectWhere(go => go.CompareTag(tag));
+    /// <summary>The first active object called <paramref name="name"/> in the loaded scenes.</summary>
+    public GameObject? FindGameObject(string name) => FindObject(name, byTag: false, null);
 
+    /// <summary>The first active object with the tag in the loaded scenes.</summary>
+    public GameObject? FindGameObjectWithTag(string tag) => FindObject(tag, byTag: true, null);
+
+    /// <summary>Every active object with the tag in the loaded scenes, in hierarchy order.</summary>
     public List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var result = new List<GameObject>();
-        foreach (var scene in SceneManager.LoadedScenes)
-            foreach (var root in scene.RootObjects) Walk(root, go => { if (go.CompareTag(tag)) result.Add(go); });
+        FindObject(tag, byTag: true, result);
         return result;
     }
 
-    private GameObject? FindGameObjectWhere(Func<GameObject, bool> match)
+    private GameObject? FindObject(string key, bool byTag, List<GameObject>? all)
     {
-        foreach (var scene in SceneManager.LoadedScenes)
-            foreach (var root in scene.RootObjects)
+        var scenes = SceneManager.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = FindWhere(root, match);
+                var found = FindObjectIn(roots[r], key, byTag, all);
                 if (found is not null) return found;
             }
-        return null;
-    }
-
-    private static GameObject? FindWhere(GameObject go, Func<GameObject, bool> match)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
-        if (match(go)) return go;
-        foreach (var child in go.Transform._children)
-        {
-            var found = FindWhere(child.GameObject, match);
-            if (found is not null) return found;
         }
         return null;
     }
 
-    private static void Walk(GameObject go, Action<GameObject> visit)
+    /// <summary>Depth-first search; with <paramref name="all"/> every match is collected and null returned.</summary>
+    private static GameObject? FindObjectIn(GameObject go, string key, bool byTag, List<GameObject>? all)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        visit(go);
-        foreach (var child in go.Transform._children) Walk(child.GameObject, visit);
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
+        if (byTag ? go.CompareTag(key) : string.Equals(go.Name, key, StringComparison.Ordinal))
+        {
+            if (all is null) return go;
+            all.Add(go);
+        }
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindObjectIn(children[i].GameObject, key, byTag, all);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     /// <summary>Registers an operation whose <see cref="AsyncOperation.Poll"/> runs every frame until it is done.</summary>
@@ -246,7 +270,7 @@ public sealed class World : IDisposable
         MakeCurrent();
         if (IsPaused || _quitting) return;
         var time = Time;
-        unscaledDelta = Math.Max(0f, unscaledDelta);
+        if (!(unscaledDelta > 0f)) unscaledDelta = 0f; // also NaN
         time.FrameCount++;
         time.UnscaledDeltaTime = unscaledDelta;
         time.UnscaledTime += unscaledDelta;
@@ -256,20 +280,21 @@ public sealed class World : IDisposable
         // Input and UI events.
         RunPhase(Phase.BeginFrame, 0f);
 
-        // Fixed steps.
-        _fixedAccumulator += scaled;
+        // Fixed steps: the fixed clock follows the frame clock one whole step at a time, so the scaled
+        // time not yet simulated is always frameTime - fixedTime (less than one step).
+        double frameTime = time.FrameTime + scaled;
         int steps = 0;
         float fixedDt = time.FixedDeltaTime;
-        while (_fixedAccumulator >= fixedDt - 1e-6f)
+        while (fixedDt > 0f && frameTime - time.FixedTime >= fixedDt - 1e-6)
         {
             if (steps == time.MaxFixedStepsPerFrame)
             {
+                // Too far behind to catch up: skip the backlog rather than spiral.
                 if (_droppedStepWarnings++ < 3)
-                    Debug.LogWarning($"The loop fell behind: {_fixedAccumulator:0.###} s of fixed steps were dropped.");
-                _fixedAccumulator = 0f;
+                    Debug.LogWarning($"The loop fell behind: {frameTime - time.FixedTime:0.###} s of fixed steps were skipped.");
+                time.FixedTime = frameTime;
                 break;
             }
-            _fixedAccumulator -= fixedDt;
             time.FixedTime += fixedDt;
             time.InFixedStep = true;
             try
@@ -284,7 +309,8 @@ public sealed class World : IDisposable
             }
             steps++;
         }
-        time.FrameTime += scaled;
+        time.FixedStepsThisFrame = steps;
+        time.FrameTime = frameTime;
 
         Lifecycle.FlushStarts();
         Lifecycle.UpdateList.Walk(static b => b.CallUpdate());
@@ -313,8 +339,6 @@ public sealed class World : IDisposable
         }
         RunPhase(Phase.EndFrame, 0f);
     }
-
-    private float _fixedAccumulator;
 
     private void PollOperations()
     {

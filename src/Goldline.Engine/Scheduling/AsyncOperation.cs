@@ -19,8 +19,9 @@ public class AsyncOperation
     {
         add
         {
-            if (IsDone) value(this);
-            else _completed += value;
+            if (!IsDone) { _completed += value; return; }
+            try { value(this); }
+            catch (Exception e) { Debug.LogException(e, "A completion handler failed"); }
         }
         remove => _completed -= value;
     }
@@ -34,7 +35,18 @@ public class AsyncOperation
         IsDone = true;
         var handlers = _completed;
         _completed = null;
-        handlers?.Invoke(this);
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<AsyncOperation>)h)(this);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, "A completion handler failed");
+            }
+        }
     }
 
     protected internal void Fail()

@@ -43,11 +43,21 @@ public sealed class Coroutine
     internal readonly Stack<System.Collections.IEnumerator> Stack = new();
     internal object? Waiting;
     internal double ResumeAt;
-    internal bool ResumeOnRealTime;
+    internal int YieldFrame;
+    internal bool Advancing;
 
-    internal Coroutine(Behaviour owner) => Owner = owner;
+    internal Coroutine(Behaviour owner, System.Collections.IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+        Stack.Push(routine);
+    }
 
     public Behaviour Owner { get; }
 
+    /// <summary>The enumerator the coroutine was started with.</summary>
+    internal System.Collections.IEnumerator Routine { get; }
+
+    /// <summary>True once the routine has ended, failed or been stopped.</summary>
     public bool IsDone { get; internal set; }
 }

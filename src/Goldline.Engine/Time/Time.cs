@@ -34,6 +34,9 @@ public sealed class TimeState
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>How many fixed steps the current frame ran (0 while the time scale is 0).</summary>
+    public int FixedStepsThisFrame { get; internal set; }
+
     public float TimeScale
     {
         get => _timeScale;

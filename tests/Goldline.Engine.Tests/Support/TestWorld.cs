@@ -2,14 +2,25 @@ using Goldline.Engine;
 
 namespace Goldline.Engine.Tests.Support;
 
-/// <summary>A world for one test: its own data folder, a scripted input, frames stepped by hand.</summary>
+/// <summary>A world for one test: its own player-data folder (and, on request, its own game-data folder),
+/// a scripted input, a log capture, frames stepped by hand on a manual clock.</summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(float frameSeconds = 1f / 60f, int? seed = 1)
+    private readonly string _root;
+
+    /// <param name="frameSeconds">Length of every frame stepped by <see cref="Step"/>.</param>
+    /// <param name="seed">Seed of <see cref="World.Random"/>.</param>
+    /// <param name="ownDataFolder">Give the world an empty game-data folder (<see cref="GameDataFolder"/>) that
+    /// the test fills, instead of the data folder next to the binaries.</param>
+    public TestWorld(float frameSeconds = 1f / 60f, int? seed = 1, bool ownDataFolder = false)
     {
         FrameSeconds = frameSeconds;
-        DataFolder = Path.Combine(Path.GetTempPath(), "goldline-tests", Guid.NewGuid().ToString("N"));
-        World = new World(new WorldOptions { UserDataDirectory = DataFolder, Seed = seed });
+        _root = Path.Combine(Path.GetTempPath(), "goldline-tests", Guid.NewGuid().ToString("N"));
+        DataFolder = Path.Combine(_root, "user");
+        GameDataFolder = ownDataFolder ? Path.Combine(_root, "data") : Path.Combine(AppContext.BaseDirectory, "data");
+        if (ownDataFolder) Directory.CreateDirectory(GameDataFolder);
+        Log = new LogCapture();
+        World = new World(new WorldOptions { UserDataDirectory = DataFolder, DataDirectory = GameDataFolder, Seed = seed });
         World.MakeCurrent();
         World.GetSystem<InputSystem>().Source = Input;
     }
@@ -18,9 +29,25 @@ public sealed class TestWorld : IDisposable
 
     public ScriptedInput Input { get; } = new();
 
+    /// <summary>The player's data folder (preferences, log).</summary>
     public string DataFolder { get; }
 
+    /// <summary>The folder <c>Resources.Load</c> reads files from.</summary>
+    public string GameDataFolder { get; }
+
+    /// <summary>Every log line written on the test's thread since the world was made.</summary>
+    public LogCapture Log { get; }
+
     public float FrameSeconds { get; set; }
+
+    /// <summary>Writes a file under <see cref="GameDataFolder"/> (needs <c>ownDataFolder</c>).</summary>
+    public string WriteDataFile(string relativePath, byte[] content)
+    {
+        var path = Path.Combine(GameDataFolder, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, content);
+        return path;
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameSeconds"/> each.</summary>
     public void Step(int frames = 1)
@@ -28,7 +55,8 @@ public sealed class TestWorld : IDisposable
         for (int i = 0; i < frames; i++) World.Step(FrameSeconds);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.
+    /// Returns the number of frames run.</summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
         for (int i = 0; i < maxFrames; i++)
@@ -36,6 +64,7 @@ public sealed class TestWorld : IDisposable
             if (condition()) return i;
             World.Step(FrameSeconds);
         }
+        if (condition()) return maxFrames;
         throw new Xunit.Sdk.XunitException($"The condition did not hold within {maxFrames} frames.");
     }
 
@@ -45,6 +74,7 @@ public sealed class TestWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Log.Dispose();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
