@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Goldline.Engine.Animation;
 
 /// <summary>The property of a transform a curve drives.</summary>
@@ -13,6 +11,8 @@ public enum CurveProperty
 
 /// <summary>A clip: a length, looping, curves on child transforms (addressed by a path of child names from the
 /// animator's object, "" for the object itself) and events that call a method by name at given times.
+/// Curves pass exactly through their keys and ease between them without overshooting; before the first key
+/// and after the last they hold the key's value. A non-looping clip holds its last pose once it has ended.
 /// <code>
 /// var walk = new AnimationClip { Name = "Run", Length = 0.8f, Loop = true };
 /// walk.AddCurve("LegL", CurveProperty.LocalRotationX, (0f, 30f), (0.4f, -30f), (0.8f, 30f));
@@ -20,11 +20,16 @@ public enum CurveProperty
 /// </code></summary>
 public sealed partial class AnimationClip : Asset
 {
+    /// <summary>Seconds one pass lasts.</summary>
     public float Length = 1f;
+
     public bool Loop;
 
     private readonly List<ClipCurve> _curves = new();
     private readonly List<ClipEvent> _events = new();
+    private int _version;
+    private CompiledClip? _compiled;
+    private PoseLayout? _soloLayout;
 
     public IReadOnlyList<ClipCurve> Curves => _curves;
 
@@ -34,7 +39,11 @@ public sealed partial class AnimationClip : Asset
     /// <summary>Adds a curve through key points (time, value), interpolated smoothly between them.</summary>
     public AnimationClip AddCurve(string path, CurveProperty property, params (float Time, float Value)[] keys)
     {
-        _curves.Add(new ClipCurve(path, property, keys.OrderBy(k => k.Time).ToArray()));
+        ArgumentNullException.ThrowIfNull(path);
+        // OrderBy is stable: keys authored at the same time keep their order (a step).
+        var sorted = keys.OrderBy(static k => k.Time).ToArray();
+        _curves.Add(new ClipCurve(path, property, sorted));
+        _version++;
         return this;
     }
 
@@ -42,9 +51,38 @@ public sealed partial class AnimationClip : Asset
     /// <paramref name="time"/>. An event at the clip's end fires once per pass.</summary>
     public AnimationClip AddEvent(float time, string method, string? stringArgument = null)
     {
+        ArgumentException.ThrowIfNullOrEmpty(method);
         _events.Add(new ClipEvent(time, method, stringArgument));
-        _events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        // Insertion keeps events at equal times in the order they were added.
+        for (int i = _events.Count - 1; i > 0 && _events[i - 1].Time > _events[i].Time; i--)
+            (_events[i - 1], _events[i]) = (_events[i], _events[i - 1]);
+        _version++;
         return this;
+    }
+
+    /// <summary>The length used for playback: never zero, so time can always be divided by it.</summary>
+    internal float SafeLength => Length > 1e-4f ? Length : 1e-4f;
+
+    /// <summary>The curves in sampling form, rebuilt when curves were added since the last call.</summary>
+    internal CompiledClip Compiled
+    {
+        get
+        {
+            var c = _compiled;
+            if (c is null || c.Version != _version) _compiled = c = new CompiledClip(this, _version);
+            return c;
+        }
+    }
+
+    /// <summary>The targets of this clip alone (used by <see cref="AnimationPlayer"/>).</summary>
+    internal PoseLayout SoloLayout
+    {
+        get
+        {
+            var l = _soloLayout;
+            if (l is null || l.SourceVersion != _version) _soloLayout = l = new PoseLayout([this], _version);
+            return l;
+        }
     }
 }
 
@@ -56,3 +94,73 @@ public sealed class ClipCurve(string path, CurveProperty property, (float Time, 
 }
 
 public sealed record ClipEvent(float Time, string Method, string? StringArgument);
+
+/// <summary>A clip's curves as flat arrays with their tangents, ready to sample.</summary>
+internal sealed class CompiledClip
+{
+    public CompiledClip(AnimationClip clip, int version)
+    {
+        Version = version;
+        var curves = new List<SampledCurve>(clip.Curves.Count);
+        foreach (var c in clip.Curves)
+            if (c.Keys.Length > 0) curves.Add(new SampledCurve(c.Path, c.Property, c.Keys));
+        Curves = curves.ToArray();
+    }
+
+    public int Version { get; }
+
+    public SampledCurve[] Curves { get; }
+}
+
+/// <summary>
+/// One curve as a piecewise cubic Hermite spline. Tangents are chosen so that the curve is smooth through
+/// its keys yet never overshoots them: a key that is a peak or a trough, and the first and last keys, get a
+/// flat tangent; the others the monotone (Fritsch–Butland) slope of their two neighbouring segments.
+/// </summary>
+internal sealed class SampledCurve
+{
+    private readonly float[] _times;
+    private readonly float[] _values;
+    private readonly float[] _tangents;
+
+    public SampledCurve(string path, CurveProperty property, (float Time, float Value)[] keys)
+    {
+        Path = path;
+        Property = property;
+        int n = keys.Length;
+        _times = new float[n];
+        _values = new float[n];
+        _tangents = new float[n];
+        for (int i = 0; i < n; i++) { _times[i] = keys[i].Time; _values[i] = keys[i].Value; }
+        for (int i = 1; i < n - 1; i++)
+        {
+            float h0 = _times[i] - _times[i - 1], h1 = _times[i + 1] - _times[i];
+            if (h0 <= 0f || h1 <= 0f) continue;
+            float d0 = (_values[i] - _values[i - 1]) / h0, d1 = (_values[i + 1] - _values[i]) / h1;
+            if (d0 * d1 <= 0f) continue;
+            _tangents[i] = 3f * (h0 + h1) / ((2f * h1 + h0) / d0 + (h1 + 2f * h0) / d1);
+        }
+    }
+
+    public string Path { get; }
+
+    public CurveProperty Property { get; }
+
+    public float Sample(float t)
+    {
+        var times = _times;
+        int last = times.Length - 1;
+        if (t <= times[0]) return _values[0];
+        if (t >= times[last]) return _values[last];
+        // Keys are few: a linear scan beats a binary search here.
+        int i = 0;
+        while (times[i + 1] <= t) i++;
+        float h = times[i + 1] - times[i];
+        if (h <= 1e-7f) return _values[i + 1];
+        float s = (t - times[i]) / h, s2 = s * s, s3 = s2 * s;
+        return (2f * s3 - 3f * s2 + 1f) * _values[i]
+             + (s3 - 2f * s2 + s) * h * _tangents[i]
+             + (-2f * s3 + 3f * s2) * _values[i + 1]
+             + (s3 - s2) * h * _tangents[i + 1];
+    }
+}

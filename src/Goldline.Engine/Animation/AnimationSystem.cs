@@ -1,0 +1,51 @@
+namespace Goldline.Engine.Animation;
+
+/// <summary>
+/// Evaluates every enabled <see cref="Animator"/> and then every <see cref="AnimationPlayer"/> once per
+/// frame, after coroutines and before <c>LateUpdate</c>, on scaled time (nothing moves while the time scale
+/// is 0). Each is evaluated in the order it was enabled; one that is enabled during the evaluation starts
+/// with the next frame. An exception inside one animator is logged and the others go on.
+/// </summary>
+public sealed class AnimationSystem : WorldSystem
+{
+    private readonly StableList<Animator> _animators = new();
+    private readonly StableList<AnimationPlayer> _players = new();
+
+    public int AnimatorCount => _animators.Count;
+
+    public int PlayerCount => _players.Count;
+
+    internal void Add(Animator a) => _animators.Add(a);
+
+    internal void Remove(Animator a) => _animators.Remove(a);
+
+    internal void Add(AnimationPlayer p) => _players.Add(p);
+
+    internal void Remove(AnimationPlayer p) => _players.Remove(p);
+
+    protected internal override void Animate()
+    {
+        float dt = World.Time.FrameDeltaTime;
+        if (dt <= 0f) return;
+        _animators.Compact();
+        _players.Compact();
+
+        int n = _animators.Capacity;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _animators[i];
+            if (a is null) continue;
+            try { a.Evaluate(dt); }
+            catch (Exception e) { Debug.LogException(e, $"The animator of '{a.Name}' failed"); }
+        }
+
+        n = _players.Capacity;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _players[i];
+            if (p is null) continue;
+            try { p.Evaluate(dt); }
+            catch (Exception e) { Debug.LogException(e, $"The clip player of '{p.Name}' failed"); }
+        }
+    }
+}

@@ -1,0 +1,190 @@
+namespace Goldline.Engine.Animation;
+
+/// <summary>
+/// The transforms a set of clips animates (one entry per distinct path) and which of their nine properties
+/// any of the clips drives. Every animated property is written at every evaluation; a property the playing
+/// clip does not animate returns to its rest value, so a strike's arm swing ends when the idle clip plays.
+/// </summary>
+internal sealed class PoseLayout
+{
+    public const int Stride = 9;
+    private const int PositionBits = 0b000_000_111, RotationBits = 0b000_111_000, ScaleBits = 0b111_000_000;
+
+    private readonly AnimationClip[] _clips;
+    private readonly ClipSlots[] _slots;
+    private readonly int[] _clipVersions;
+
+    public PoseLayout(IReadOnlyList<AnimationClip> clips, int sourceVersion)
+    {
+        SourceVersion = sourceVersion;
+        var paths = new List<string>();
+        var masks = new List<int>();
+        _clips = new AnimationClip[clips.Count];
+        _slots = new ClipSlots[clips.Count];
+        _clipVersions = new int[clips.Count];
+        for (int c = 0; c < clips.Count; c++)
+        {
+            var clip = clips[c];
+            var compiled = clip.Compiled;
+            var slots = new int[compiled.Curves.Length];
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var curve = compiled.Curves[i];
+                int target = paths.IndexOf(curve.Path);
+                if (target < 0) { target = paths.Count; paths.Add(curve.Path); masks.Add(0); }
+                masks[target] |= 1 << (int)curve.Property;
+                slots[i] = target * Stride + (int)curve.Property;
+            }
+            _clips[c] = clip;
+            _slots[c] = new ClipSlots(compiled, slots);
+            _clipVersions[c] = compiled.Version;
+        }
+        Paths = paths.ToArray();
+        Masks = masks.ToArray();
+    }
+
+    /// <summary>The version of the controller or clip this layout was built from.</summary>
+    public int SourceVersion { get; }
+
+    public string[] Paths { get; }
+
+    public int[] Masks { get; }
+
+    public int SlotCount => Paths.Length * Stride;
+
+    /// <summary>False once one of the clips got new curves after this layout was built.</summary>
+    public bool IsCurrent
+    {
+        get
+        {
+            for (int i = 0; i < _clips.Length; i++)
+                if (_clips[i].Compiled.Version != _clipVersions[i]) return false;
+            return true;
+        }
+    }
+
+    public ClipSlots SlotsOf(int clipIndex) => _slots[clipIndex];
+
+    public static bool IsRotationSlot(int slot)
+    {
+        int p = slot % Stride;
+        return p >= (int)CurveProperty.LocalRotationX && p <= (int)CurveProperty.LocalRotationZ;
+    }
+
+    /// <summary>Writes the animated properties of <paramref name="pose"/> to the transforms. Position and scale
+    /// axes that no clip animates keep whatever the game gave them (a walking unit keeps its place).</summary>
+    public void Write(Transform?[] transforms, float[] pose)
+    {
+        var masks = Masks;
+        for (int i = 0; i < masks.Length; i++)
+        {
+            int m = masks[i];
+            var t = transforms[i];
+            if (m == 0 || t is null || t.IsDestroyed) continue;
+            int b = i * Stride;
+            if ((m & PositionBits) != 0)
+            {
+                var p = t.LocalPosition;
+                if ((m & 1) != 0) p.X = pose[b];
+                if ((m & 2) != 0) p.Y = pose[b + 1];
+                if ((m & 4) != 0) p.Z = pose[b + 2];
+                t.LocalPosition = p;
+            }
+            if ((m & RotationBits) != 0) t.LocalRotation = MathX.Euler(pose[b + 3], pose[b + 4], pose[b + 5]);
+            if ((m & ScaleBits) != 0)
+            {
+                var s = t.LocalScale;
+                if ((m & 64) != 0) s.X = pose[b + 6];
+                if ((m & 128) != 0) s.Y = pose[b + 7];
+                if ((m & 256) != 0) s.Z = pose[b + 8];
+                t.LocalScale = s;
+            }
+        }
+    }
+}
+
+/// <summary>Where each curve of one clip lands in a pose buffer.</summary>
+internal sealed class ClipSlots(CompiledClip clip, int[] slots)
+{
+    private readonly SampledCurve[] _curves = clip.Curves;
+    private readonly int[] _slots = slots;
+
+    /// <summary>Overwrites the clip's slots of <paramref name="pose"/> with the curve values at <paramref name="time"/>.</summary>
+    public void Sample(float time, float[] pose)
+    {
+        for (int i = 0; i < _curves.Length; i++) pose[_slots[i]] = _curves[i].Sample(time);
+    }
+}
+
+/// <summary>One animated object's transforms for a <see cref="PoseLayout"/>, their rest pose, the pose last
+/// written and the pose a cross-fade starts from.</summary>
+internal sealed class PoseTargets
+{
+    public PoseTargets(PoseLayout layout, Transform root, HashSet<string> warnedPaths, string owner)
+    {
+        Layout = layout;
+        int n = layout.Paths.Length;
+        Transforms = new Transform?[n];
+        Rest = new float[layout.SlotCount];
+        for (int i = 0; i < n; i++)
+        {
+            var path = layout.Paths[i];
+            var t = path.Length == 0 ? root : root.Find(path);
+            Transforms[i] = t;
+            if (t is null)
+            {
+                lock (warnedPaths)
+                    if (warnedPaths.Add(path))
+                        Debug.LogWarning($"An animation drives '{path}', which '{owner}' does not have; that curve is ignored.");
+                continue;
+            }
+            int b = i * PoseLayout.Stride;
+            var p = t.LocalPosition;
+            var e = MathX.ToEuler(t.LocalRotation);
+            var s = t.LocalScale;
+            Rest[b] = p.X; Rest[b + 1] = p.Y; Rest[b + 2] = p.Z;
+            Rest[b + 3] = Signed(e.X); Rest[b + 4] = Signed(e.Y); Rest[b + 5] = Signed(e.Z);
+            Rest[b + 6] = s.X; Rest[b + 7] = s.Y; Rest[b + 8] = s.Z;
+        }
+        Pose = (float[])Rest.Clone();
+        Snapshot = (float[])Rest.Clone();
+    }
+
+    public PoseLayout Layout { get; }
+
+    public Transform?[] Transforms { get; }
+
+    public float[] Rest { get; }
+
+    public float[] Pose { get; }
+
+    public float[] Snapshot { get; }
+
+    /// <summary>Samples one clip over the rest pose into <see cref="Pose"/>.</summary>
+    public void SampleClip(ClipSlots slots, float time)
+    {
+        Array.Copy(Rest, Pose, Rest.Length);
+        slots.Sample(time, Pose);
+    }
+
+    /// <summary>Blends <see cref="Pose"/> from <see cref="Snapshot"/> by <paramref name="weight"/> (1: all pose).
+    /// Angles take the short way round.</summary>
+    public void BlendFromSnapshot(float weight)
+    {
+        var pose = Pose;
+        var from = Snapshot;
+        for (int i = 0; i < pose.Length; i++)
+        {
+            float a = from[i];
+            pose[i] = PoseLayout.IsRotationSlot(i)
+                ? a + MathX.DeltaAngle(a, pose[i]) * weight
+                : a + (pose[i] - a) * weight;
+        }
+    }
+
+    public void TakeSnapshot() => Array.Copy(Pose, Snapshot, Pose.Length);
+
+    public void Write() => Layout.Write(Transforms, Pose);
+
+    private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+}
