@@ -1,0 +1,34 @@
+using Goldline.Engine.Animation;
+
+namespace Goldline.Engine.Effects;
+
+/// <summary>Simulates every playing <see cref="ParticleSystem"/> once per frame on scaled time, after
+/// <c>LateUpdate</c> and the tweens, so particles leave from where their emitters ended the frame.</summary>
+public sealed class EffectsSystem : WorldSystem
+{
+    private readonly StableList<ParticleSystem> _systems = new();
+
+    /// <summary>After the tweens within the same phase.</summary>
+    public override int Order => 100;
+
+    public int Count => _systems.Count;
+
+    internal void Add(ParticleSystem p) => _systems.Add(p);
+
+    internal void Remove(ParticleSystem p) => _systems.Remove(p);
+
+    protected internal override void AfterLateUpdate()
+    {
+        float dt = World.Time.FrameDeltaTime;
+        if (dt <= 0f) return;
+        _systems.Compact();
+        int n = _systems.Capacity;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _systems[i];
+            if (p is null) continue;
+            try { p.Simulate(dt); }
+            catch (Exception e) { Debug.LogException(e, $"The particles of '{p.Name}' failed"); }
+        }
+    }
+}
