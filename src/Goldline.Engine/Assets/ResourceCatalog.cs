@@ -173,6 +173,8 @@ public sealed class ResourceRequest : AsyncOperation
 
     internal ResourceRequest(Type kind) => _kind = kind;
 
+    internal override Task? BackgroundWork => IsDone ? null : Task;
+
     public object? Asset { get; private set; }
 
     protected internal override bool Poll()

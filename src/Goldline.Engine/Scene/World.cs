@@ -258,6 +258,23 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Blocks until the background work of every pending operation has ended, or the timeout passed;
+    /// true when nothing is left running. For tests: the next frame then publishes the results.</summary>
+    internal bool WaitForBackgroundWork(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        for (int i = 0; i < _polled.Count; i++)
+        {
+            var work = _polled[i].BackgroundWork;
+            if (work is null || work.IsCompleted) continue;
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return false;
+            try { if (!work.Wait(left)) return false; }
+            catch (AggregateException) { } // a failed task is an ended task; its operation reports the error
+        }
+        return true;
+    }
+
     /// <summary>Registers an operation whose <see cref="AsyncOperation.Poll"/> runs every frame until it is done.</summary>
     internal void Poll(AsyncOperation op) => _polled.Add(op);
 

@@ -57,6 +57,10 @@ public class AsyncOperation
 
     /// <summary>Called once per frame on the main loop while the operation is registered as polled.</summary>
     protected internal virtual bool Poll() => IsDone;
+
+    /// <summary>The work running off the main thread whose end the next <see cref="Poll"/> publishes (null: none).
+    /// Tests wait on it instead of racing it.</summary>
+    internal virtual Task? BackgroundWork => null;
 }
 
 /// <summary>An operation backed by a task that runs off the main thread; its result is published on the
@@ -72,6 +76,8 @@ public class TaskOperation<T> : AsyncOperation
     }
 
     public T? Result { get; private set; }
+
+    internal override Task? BackgroundWork => IsDone ? null : _task;
 
     /// <summary>The exception that ended the task, if it failed.</summary>
     public Exception? Error { get; private set; }

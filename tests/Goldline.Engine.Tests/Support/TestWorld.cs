@@ -40,6 +40,9 @@ public sealed class TestWorld : IDisposable
 
     public float FrameSeconds { get; set; }
 
+    /// <summary>The longest <see cref="StepUntil"/> waits for background work before a frame.</summary>
+    public TimeSpan BackgroundTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Writes a file under <see cref="GameDataFolder"/> (needs <c>ownDataFolder</c>).</summary>
     public string WriteDataFile(string relativePath, byte[] content)
     {
@@ -56,12 +59,14 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.
-    /// Returns the number of frames run.</summary>
+    /// Before each frame it waits (up to <see cref="BackgroundTimeout"/>) for the work that pending operations
+    /// run on other threads, so frames never race a background load or request. Returns the number of frames run.</summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return i;
+            World.WaitForBackgroundWork(BackgroundTimeout);
             World.Step(FrameSeconds);
         }
         if (condition()) return maxFrames;
