@@ -227,7 +227,8 @@ public class AudioSourceTests
         t.Step(3);
         Assert.False(request.IsDone); // still building
         gate.Set();
-        t.StepUntil(() => request.IsDone);
+        Assert.True(request.Task!.Wait(TimeSpan.FromSeconds(30))); // the worker finishes the build
+        t.Step();
         var clip = Assert.IsType<AudioClip>(request.Asset);
         Assert.Equal("test", clip.Name);
         Assert.NotEqual(mainThread, builtOn);
@@ -239,8 +240,9 @@ public class AudioSourceTests
     {
         using var t = new TestWorld(0.01f);
         t.World.Resources.Register("Music/bk", () => Clip(0.2f, "bk"), threadSafe: true);
+        Resources.Load<AudioClip>("Music/bk"); // built already: the load below completes on the main loop
         var player = new GameObject("BkMusic").AddComponent<MusicStarter>();
-        t.StepUntil(() => player.Source is { IsPlaying: true });
+        t.StepUntil(() => player.Source is { IsPlaying: true }, maxFrames: 10);
         Assert.True(player.Source!.Loop);
         t.Step(100);
         Assert.True(player.Source.IsPlaying);

@@ -69,7 +69,13 @@ public class GameAudioTests
         foreach (var (name, _) in GameAudio.Clips) Assert.True(world.Resources.IsRegistered("Music/" + name), name);
 
         var request = Resources.LoadAsync<AudioClip>("Music/" + GameAudio.Click);
-        for (int i = 0; i < 10_000 && !request.IsDone; i++) world.Step(1f / 60f);
+        // The clip is built on a worker thread: frames run until it arrives (bounded in real time).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!request.IsDone && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            world.Step(1f / 60f);
+            Thread.Yield();
+        }
         var clip = Assert.IsType<AudioClip>(request.Asset);
         Assert.Equal(GameAudio.Click, clip.Name);
         Assert.Null(Resources.Load<AudioClip>("Music/none"));
