@@ -13,6 +13,9 @@ public enum CurveProperty
 /// animator's object, "" for the object itself) and events that call a method by name at given times.
 /// Curves pass exactly through their keys and ease between them without overshooting; before the first key
 /// and after the last they hold the key's value. A non-looping clip holds its last pose once it has ended.
+/// Rotation curves set the whole local rotation of their transform (angles no clip animates keep the rest
+/// pose), so animate a model part under the object the game turns, not that object itself; position and
+/// scale axes that no clip animates are left to the game.
 /// <code>
 /// var walk = new AnimationClip { Name = "Run", Length = 0.8f, Loop = true };
 /// walk.AddCurve("LegL", CurveProperty.LocalRotationX, (0f, 30f), (0.4f, -30f), (0.8f, 30f));
@@ -69,8 +72,13 @@ public sealed partial class AnimationClip : Asset
         get
         {
             var c = _compiled;
-            if (c is null || c.Version != _version) _compiled = c = new CompiledClip(this, _version);
-            return c;
+            if (c is not null && c.Version == _version) return c;
+            lock (_curves)
+            {
+                c = _compiled;
+                if (c is null || c.Version != _version) _compiled = c = new CompiledClip(this, _version);
+                return c;
+            }
         }
     }
 
@@ -80,8 +88,13 @@ public sealed partial class AnimationClip : Asset
         get
         {
             var l = _soloLayout;
-            if (l is null || l.SourceVersion != _version) _soloLayout = l = new PoseLayout([this], _version);
-            return l;
+            if (l is not null && l.SourceVersion == _version) return l;
+            lock (_curves)
+            {
+                l = _soloLayout;
+                if (l is null || l.SourceVersion != _version) _soloLayout = l = new PoseLayout([this], _version);
+                return l;
+            }
         }
     }
 }

@@ -76,7 +76,7 @@ public sealed partial class Animator : Behaviour, IListSlot
         var g = Graph();
         int i = g is null ? -1 : g.ParameterIndex(name);
         if (i >= 0) { _values[i] = value; return; }
-        if (g is not null && g.WarnedParameters.Add(name))
+        if (g is not null && g.WarnParameterOnce(name))
             Debug.LogWarning($"{g.Name} has no parameter '{name}' (set on '{Name}'); the value is kept but drives nothing.");
         (_loose ??= new Dictionary<string, int>(StringComparer.Ordinal))[name] = value;
     }

@@ -89,8 +89,14 @@ public sealed partial class AnimatorController : Asset
         get
         {
             var g = _graph;
-            if (g is null || g.Version != _version || !g.Layout.IsCurrent) _graph = g = new ControllerGraph(this, _version);
-            return g;
+            if (g is not null && g.Version == _version && g.Layout.IsCurrent) return g;
+            // Worlds on other threads (parallel tests) may share authored content: compile once.
+            lock (_states)
+            {
+                g = _graph;
+                if (g is null || g.Version != _version || !g.Layout.IsCurrent) _graph = g = new ControllerGraph(this, _version);
+                return g;
+            }
         }
     }
 }

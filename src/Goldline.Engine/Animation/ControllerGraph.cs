@@ -75,8 +75,13 @@ internal sealed class ControllerGraph
     /// <summary>Paths some animator of this controller lacks (each warned about once).</summary>
     public HashSet<string> WarnedPaths { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Parameter names set on some animator of this controller that the controller does not declare.</summary>
-    public HashSet<string> WarnedParameters { get; } = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedParameters = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time an animator of this controller sets the undeclared parameter <paramref name="name"/>.</summary>
+    public bool WarnParameterOnce(string name)
+    {
+        lock (_warnedParameters) return _warnedParameters.Add(name);
+    }
 
     public int ParameterIndex(string name) => _parameterIndex.TryGetValue(name, out int i) ? i : -1;
 

@@ -194,6 +194,31 @@ public class ClipTests
     }
 
     [Fact]
+    public void Leaving_at_the_end_of_a_clip_fires_its_end_event_then_the_next_states_start_event_in_one_frame()
+    {
+        using var t = new TestWorld(frameSeconds: 0.3f);
+        var attack = new AnimationClip { Length = 1f, Loop = true };
+        attack.AddEvent(1f, "HitEnemy");
+        var idle = new AnimationClip { Length = 1f, Loop = true };
+        idle.AddEvent(0f, "StartRun");
+        var c = new AnimatorController();
+        c.AddState("Attack", attack);
+        c.AddState("Idle", idle);
+        c.AddTransition("Attack", "Idle").WithExitTime(1f);
+        var go = new GameObject("unit");
+        go.AddComponent<Animator>().Controller = c;
+        var listener = go.AddComponent<Listener>();
+        t.Step(3); // 0.9 s
+        Assert.Empty(listener.Heard);
+        t.Step(); // 1.2 s: the strike lands at 1.0, then Idle begins
+        Assert.Equal(new[] { "HitEnemy", "StartRun" }, listener.Heard);
+        t.Step(2); // Idle at 0.8 s
+        Assert.Equal(2, listener.Heard.Count);
+        t.Step(); // Idle's second pass begins
+        Assert.Equal(3, listener.Heard.Count);
+    }
+
+    [Fact]
     public void Events_reach_every_behaviour_of_the_object_in_order_with_their_argument()
     {
         using var t = new TestWorld(frameSeconds: 0.1f);
