@@ -1,0 +1,95 @@
+using System.Numerics;
+using Goldline.Engine;
+using Goldline.Engine.Animation;
+using Goldline.Engine.Physics;
+using Goldline.Game.Battle;
+using Goldline.Game.Content.Battle;
+
+namespace Goldline.Game.Tests.Battle;
+
+/// <summary>
+/// A world for one battle test: the battle's templates, optionally the battle scene itself, a scripted
+/// input and frames stepped by hand on a manual clock.
+/// </summary>
+internal sealed class BattleFixture : IDisposable
+{
+    public const float DefaultFrame = 1f / 50f;
+
+    public BattleFixture(bool loadBattle = true, int difficulty = 1, int seed = 1, float frameSeconds = DefaultFrame)
+    {
+        FrameSeconds = frameSeconds;
+        DataFolder = Path.Combine(Path.GetTempPath(), "goldline-tests", Guid.NewGuid().ToString("N"));
+        World = new World(new WorldOptions { UserDataDirectory = DataFolder, Seed = seed });
+        World.MakeCurrent();
+        World.GetSystem<InputSystem>().Source = Input;
+        BattleContent.RegisterTemplates(World);
+        GameManager.instance.aI_Difficulty = difficulty;
+        if (loadBattle)
+        {
+            World.SceneManager.AddToBuildList("Game", BattleContent.BuildBattleScene);
+            World.SceneManager.LoadScene("Game");
+            // The load completes at the end of the first frame; the scene's objects start in the second.
+            Step(2);
+        }
+    }
+
+    public World World { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public string DataFolder { get; }
+
+    public float FrameSeconds { get; set; }
+
+    public LevelManager Level => LevelManager.instance;
+
+    public EnemyAI AI => EnemyAI.instance;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(FrameSeconds);
+    }
+
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
+    public double StepUntil(Func<bool> condition, double maxSeconds = 60, string? what = null)
+    {
+        double start = World.Time.GameTime;
+        int max = (int)Math.Ceiling(maxSeconds / FrameSeconds);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return World.Time.GameTime - start;
+            World.Step(FrameSeconds);
+        }
+        if (condition()) return World.Time.GameTime - start;
+        throw new Xunit.Sdk.XunitException($"{what ?? "The condition"} did not hold within {maxSeconds} s of game time.");
+    }
+
+    /// <summary>Creates unit <paramref name="id"/> from its template under <paramref name="slot"/> (or the scene
+    /// root) and sets it up as a purchase would, starting at <paramref name="at"/>.</summary>
+    public T Spawn<T>(int id, Vector3 at, Transform? slot = null, Vector3? target = null) where T : SoliderBase
+    {
+        var template = World.Resources.Load<GameObject>("Prefab/Solider/" + id)!;
+        var go = slot is null ? EngineObject.Instantiate(template) : EngineObject.Instantiate(template, slot);
+        var unit = go.GetComponent<T>()!;
+        var cfg = GameManager.instance.configMag.GetSoliderInfoByID(id)!;
+        unit.InitSolider(target ?? slot?.Position ?? at, at, cfg);
+        return unit;
+    }
+
+    public Tower Tower(bool red) => World.FindGameObject(red ? "RedTower" : "BlueTower")!.GetComponent<Tower>()!;
+
+    /// <summary>Puts <paramref name="enemy"/> into <paramref name="unit"/>'s trigger volume, as the physics would.</summary>
+    public static void Enter(SoliderBase unit, SoliderBase enemy) => unit.RangeEnter(enemy.GetComponent<CapsuleCollider>()!);
+
+    public static void Exit(SoliderBase unit, SoliderBase enemy) => unit.RangeExit(enemy.GetComponent<CapsuleCollider>()!);
+
+    public static bool Bool(SoliderBase unit, string parameter) => unit.GetComponent<Animator>()!.GetBool(parameter);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
