@@ -1,0 +1,158 @@
+namespace Goldline.Game.Battle;
+
+/// <summary>
+/// Base of every combatant: miners, melee fighters, archers and the two towers. It holds the army, the
+/// unit type, health and damage, the current destination, and the enemies inside the unit's trigger
+/// volume (listed by the tag of the army they belong to). Units are created from "Prefab/Solider/" + id
+/// as a child of a free spawn slot, so a slot is free exactly while it has no child.
+/// </summary>
+public class SoliderBase : Behaviour
+{
+    /// <summary>The two armies; the name of a value is also the tag its objects carry.</summary>
+    public enum Team
+    {
+        Red = 0,
+        Blue = 1,
+    }
+
+    /// <summary>The six unit types: the player's (1001–1003) and the computer's (1004–1006).</summary>
+    public enum Soldietype
+    {
+        TVMiner = 1001,
+        TVMelee = 1002,
+        TVArcher = 1003,
+        TtMiner = 1004,
+        TtMelee = 1005,
+        TtArcher = 1006,
+    }
+
+    public const string RedTag = "Red";
+    public const string BlueTag = "Blue";
+    public const string WallTag = "Wall";
+
+    /// <summary>Where unit templates live: this prefix followed by the unit id.</summary>
+    public const string TemplatePath = "Prefab/Solider/";
+
+    public ParticleSystem? particle;
+    public NavMeshAgent? agent;
+    public Vector3 targetPos;
+    public Vector3 myPos;
+    public Vector3 enemyTarget;
+    public int cost;
+    public float population = 1f;
+    public float attackRange = 1.5f;
+    public float attackRangeSecondTime = 1.5f;
+    public float health = 100f;
+    public float attackDamage = 50f;
+    public float maxHealth = 100f;
+    public List<GameObject> enemyList = new();
+    public int id = -1;
+    protected bool isAttack;
+    public Soldietype soldietype;
+    public Team team;
+
+    /// <summary>Sets the unit up right after it was created under its slot: it is placed at
+    /// <paramref name="initPos"/> and will walk to <paramref name="target"/>.</summary>
+    public virtual void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
+    {
+        targetPos = target;
+        Transform.Position = initPos;
+        id = soliderCfg.soliderID;
+        cost = soliderCfg.cost;
+        attackDamage = soliderCfg.attack;
+        maxHealth = soliderCfg.health;
+        attackRange = soliderCfg.attackRange;
+        attackRangeSecondTime = soliderCfg.attackRangeSecondTime;
+        health = soliderCfg.health;
+    }
+
+    public virtual void SoliderAttack() { }
+
+    public virtual void SoliderIdle() { }
+
+    public virtual void SoliderRun(Vector3 targetPos) => this.targetPos = targetPos;
+
+    /// <summary>Reached from the end of the death clip: tells the army's manager, then removes the unit,
+    /// which frees its slot.</summary>
+    public virtual void SoliderDeath()
+    {
+        switch (team)
+        {
+            case Team.Red:
+                LevelManager.instance.SetSoliderNum(id, GameObject);
+                break;
+            case Team.Blue:
+                EnemyAI.instance.SetSoliderNum(id, GameObject);
+                break;
+        }
+        Destroy(GameObject);
+    }
+
+    public virtual void SoliderHurt(float damage) => health -= damage;
+
+    /// <summary>An object entered the trigger volume: an object of the other army is listed once.</summary>
+    public virtual void RangeEnter(Collider collider)
+    {
+        var go = collider.GameObject;
+        if (!IsEnemyTag(go)) return;
+        if (!enemyList.Contains(go)) enemyList.Add(go);
+    }
+
+    /// <summary>An object left the trigger volume: an object of the other army is unlisted.</summary>
+    public virtual void RangeExit(Collider collider)
+    {
+        var go = collider.GameObject;
+        if (IsEnemyTag(go)) enemyList.Remove(go);
+    }
+
+    public virtual void TotalAttack() { }
+
+    public virtual void BackDefense() { }
+
+    /// <summary>The nearest live enemy in the list, or null. Destroyed entries are dropped on the way;
+    /// at equal distance the one listed first wins.</summary>
+    public GameObject? GetNearEnemy()
+    {
+        GameObject? best = null;
+        float bestDistance = 0f;
+        var own = Transform.Position;
+        var list = enemyList;
+        int i = 0;
+        while (i < list.Count)
+        {
+            var go = list[i];
+            if (!go.IsAlive())
+            {
+                list.RemoveAt(i);
+                continue;
+            }
+            float d = Vector3.Distance(go.Transform.Position, own);
+            if (bestDistance == 0f || d < bestDistance)
+            {
+                best = go;
+                bestDistance = d;
+            }
+            i++;
+        }
+        return best;
+    }
+
+    private bool IsEnemyTag(GameObject go)
+        => (team == Team.Red && go.CompareTag(BlueTag)) || (team == Team.Blue && go.CompareTag(RedTag));
+
+    protected override void OnTriggerEnter(Collider other) => RangeEnter(other);
+
+    protected override void OnTriggerExit(Collider other) => RangeExit(other);
+
+    /// <summary>Turns the unit about the vertical axis to face <paramref name="point"/>.</summary>
+    protected void FaceTowards(Vector3 point)
+    {
+        var t = Transform;
+        var d = point - t.Position;
+        d.Y = 0f;
+        if (d.LengthSquared() > 1e-8f) t.Rotation = MathX.LookRotation(d);
+    }
+
+    /// <summary>The unit component of a listed enemy object (null if it has none).</summary>
+    protected static SoliderBase? UnitOf(GameObject? go) => go.IsAlive() ? go.GetComponent<SoliderBase>() : null;
+}
