@@ -1,0 +1,173 @@
+namespace Goldline.Game.Battle;
+
+/// <summary>
+/// The ranged fighter (1003 red, 1006 blue). It walks to its slot and engages the nearest enemy in its
+/// trigger volume from a distance: it stops within 10 (12 against a tower) and shoots within 15 (17);
+/// each shot (<see cref="CreateBullet"/>, called by the attack clip) is a projectile that does the damage
+/// when it hits. A new archer, and one falling back, ignores enemies until its list has been empty for one
+/// physics step.
+/// </summary>
+public sealed class Archer : SoliderBase
+{
+    public const float UnitStoppingDistance = 10f;
+    public const float TowerStoppingDistance = 12f;
+    public const float IdleStoppingDistance = 2f;
+    public const float AttackReach = 5f;
+    public const float ArrivalBox = 0.1f;
+
+    /// <summary>The push given to a projectile along its forward axis, as a force over one physics step.</summary>
+    public const float ShotForce = 500f;
+
+    /// <summary>How much higher than the muzzle a blue archer's projectile starts.</summary>
+    public const float BlueShotRise = 3f;
+
+    public const string RedBulletPath = TemplatePath + "RedBullet";
+    public const string BlueBulletPath = TemplatePath + "BlueBullet";
+
+    public bool Run;
+    public bool Idle;
+    public bool Attack;
+    public bool Death;
+    public CharacterAnimationCtrl? animationCtrl;
+    public Transform? initBullet;
+    private bool backDe = true;
+    public float distance;
+    public float distance_2;
+
+    protected override void Start()
+    {
+        animationCtrl?.Init();
+        if (agent is not null) agent.StoppingDistance = 1f;
+    }
+
+    public override void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
+    {
+        animationCtrl?.Init();
+        base.InitSolider(target, initPos, soliderCfg);
+        particle?.Play();
+        Invoke(nameof(StopParticle), 1f);
+        SoliderRun(targetPos);
+    }
+
+    public override void SoliderRun(Vector3 target)
+    {
+        animationCtrl?.ToRun();
+        targetPos = target;
+    }
+
+    public void StartRun()
+    {
+        agent?.SetDestination(targetPos);
+    }
+
+    public void ArriveTarget()
+    {
+        if (agent is not null && agent.IsStopped) SoliderIdle();
+    }
+
+    public override void SoliderIdle()
+    {
+        base.SoliderIdle();
+        animationCtrl?.ToRun();
+        animationCtrl?.ToIdle();
+    }
+
+    public override void SoliderAttack()
+    {
+        base.SoliderAttack();
+        animationCtrl?.ToAttack();
+    }
+
+    public override void SoliderHurt(float damage)
+    {
+        base.SoliderHurt(damage);
+        if (health <= 0f) animationCtrl?.ToDeath();
+    }
+
+    public override void SoliderDeath() => base.SoliderDeath();
+
+    public void StopParticle() => particle?.Stop();
+
+    protected override void Update()
+    {
+        if (Run) { Run = false; animationCtrl?.ToRun(); }
+        else if (Attack) { Attack = false; animationCtrl?.ToAttack(); }
+        else if (Idle) { Idle = false; animationCtrl?.ToIdle(); }
+        else if (Death) { Death = false; animationCtrl?.ToDeath(); }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var nav = agent;
+        var position = Transform.Position;
+        distance_2 = nav?.StoppingDistance ?? 0f;
+        distance = Vector3.Distance(position, targetPos);
+        myPos = position;
+        if (nav is not null)
+        {
+            bool inBox = MathF.Abs(targetPos.X - position.X) < ArrivalBox && MathF.Abs(targetPos.Z - position.Z) < ArrivalBox;
+            nav.IsStopped = inBox || distance <= nav.StoppingDistance;
+        }
+
+        if (enemyList.Count > 0)
+        {
+            if (health <= 0f || backDe) return;
+            if (nav is not null) nav.StoppingDistance = UnitStoppingDistance;
+            var enemyObj = GetNearEnemy();
+            if (enemyObj is null) return;
+            var enemyPosition = enemyObj.Transform.Position;
+            FaceTowards(enemyPosition);
+            if (enemyObj.GetComponent<SoliderBase>() is Tower && nav is not null) nav.StoppingDistance = TowerStoppingDistance;
+            targetPos = enemyPosition;
+            SoliderRun(targetPos);
+            float stopping = nav?.StoppingDistance ?? UnitStoppingDistance;
+            if (Vector3.Distance(position, targetPos) <= stopping + AttackReach) SoliderAttack();
+        }
+        else
+        {
+            if (nav is not null) nav.StoppingDistance = IdleStoppingDistance;
+            if (LevelManager.instance.isTotal) TotalAttack();
+            else if (backDe) backDe = false;
+        }
+    }
+
+    public override void TotalAttack()
+    {
+        base.TotalAttack();
+        backDe = false;
+        targetPos = Melee.BaseOfEnemy(team, targetPos);
+        SoliderRun(targetPos);
+    }
+
+    public override void BackDefense()
+    {
+        base.BackDefense();
+        backDe = true;
+        var slot = Transform.Parent;
+        if (slot is not null) targetPos = slot.Position;
+        SoliderRun(targetPos);
+    }
+
+    /// <summary>One shot: a projectile of the archer's side leaves the muzzle towards the target.</summary>
+    public void CreateBullet()
+    {
+        string path;
+        Vector3 start = initBullet.IsAlive() ? initBullet.Position : Transform.Position;
+        switch (team)
+        {
+            case Team.Red: path = RedBulletPath; break;
+            case Team.Blue: path = BlueBulletPath; start.Y += BlueShotRise; break;
+            default: return;
+        }
+        var template = ResourcesLoad.instance.Load<GameObject>(path, false);
+        if (template is null) return;
+        var shot = Instantiate(template, start, Quaternion.Identity);
+        var bullet = shot.GetComponent<Bullet>();
+        if (bullet is not null) bullet.damage = attackDamage;
+        shot.Transform.LookAt(targetPos);
+        shot.GetComponent<Rigidbody>()?.AddForce(shot.Transform.Forward * ShotForce);
+    }
+
+    /// <summary>True while the archer ignores enemies (new, or falling back).</summary>
+    internal bool IsFallingBack => backDe;
+}

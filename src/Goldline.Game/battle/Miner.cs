@@ -1,0 +1,95 @@
+namespace Goldline.Game.Battle;
+
+/// <summary>
+/// The economic unit (1001 red, 1004 blue). It walks to a free miner slot and, once within 0.1 of it on
+/// both horizontal axes, works there for good: every mining moment of its work clip
+/// (<see cref="AddMoney"/>) pays its <c>attackDamage</c> in gold to its own army. It never fights and
+/// ignores the army orders, but it can be hurt and killed.
+/// </summary>
+public sealed class Miner : SoliderBase
+{
+    /// <summary>Half the side of the square around the slot inside which a miner has arrived.</summary>
+    public const float ArrivalBox = 0.1f;
+
+    /// <summary>Where a miner that finds itself off the walkable area is put back.</summary>
+    public static readonly Vector3 FallbackPosition = new(-80f, 0f, 0f);
+
+    public bool Run;
+    public bool Idle;
+    public bool Attack;
+    public bool Death;
+    public bool isAgentStop;
+    public CharacterAnimationCtrl? animationCtrl;
+    public bool test;
+
+    protected override void Start() => animationCtrl?.Init();
+
+    public override void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
+    {
+        animationCtrl?.Init();
+        base.InitSolider(target, initPos, soliderCfg);
+        particle?.Play();
+        Invoke(nameof(StopParticle), 1f);
+        SoliderRun(targetPos);
+    }
+
+    public override void SoliderRun(Vector3 target)
+    {
+        animationCtrl?.ToRun();
+        targetPos = target;
+    }
+
+    public void StartRun()
+    {
+        agent?.SetDestination(targetPos);
+    }
+
+    public void ArriveTarget()
+    {
+        if (agent is not null && agent.IsStopped) SoliderAttack();
+    }
+
+    public override void SoliderAttack() => animationCtrl?.ToAttack();
+
+    public override void SoliderIdle() => animationCtrl?.ToIdle();
+
+    /// <summary>One mining moment: the miner's damage value, truncated, goes to its own army's gold.</summary>
+    public void AddMoney()
+    {
+        int amount = (int)attackDamage;
+        switch (team)
+        {
+            case Team.Red: LevelManager.instance.AddCurrency(amount); break;
+            case Team.Blue: EnemyAI.instance.AddEnemyCurrency(amount); break;
+        }
+    }
+
+    public override void SoliderHurt(float damage)
+    {
+        health -= damage;
+        if (health <= 0f) animationCtrl?.ToDeath();
+    }
+
+    public override void SoliderDeath() => base.SoliderDeath();
+
+    public void StopParticle() => particle?.Stop();
+
+    protected override void Update()
+    {
+        if (Run) { Run = false; animationCtrl?.ToRun(); }
+        else if (Attack) { Attack = false; animationCtrl?.ToAttack(); }
+        else if (Idle) { Idle = false; animationCtrl?.ToIdle(); }
+        else if (Death) { Death = false; animationCtrl?.ToDeath(); }
+    }
+
+    protected override void FixedUpdate()
+    {
+        myPos = Transform.Position;
+        var nav = agent;
+        if (nav is null) return;
+        if (!nav.IsOnNavMesh) nav.Warp(FallbackPosition);
+        var position = Transform.Position;
+        nav.IsStopped = MathF.Abs(targetPos.X - position.X) < ArrivalBox && MathF.Abs(targetPos.Z - position.Z) < ArrivalBox;
+        isAgentStop = nav.IsStopped;
+    }
+}
