@@ -21,6 +21,9 @@ public sealed class Archer : SoliderBase
     /// <summary>How much higher than the muzzle a blue archer's projectile starts.</summary>
     public const float BlueShotRise = 3f;
 
+    /// <summary>Arrows are aimed this high above the target's position (its feet), at the body.</summary>
+    public static readonly Vector3 AimHeight = new(0f, 1.1f, 0f);
+
     public const string RedBulletPath = TemplatePath + "RedBullet";
     public const string BlueBulletPath = TemplatePath + "BlueBullet";
 
@@ -164,7 +167,7 @@ public sealed class Archer : SoliderBase
         var shot = Instantiate(template, start, Quaternion.Identity);
         var bullet = shot.GetComponent<Bullet>();
         if (bullet is not null) bullet.damage = attackDamage;
-        shot.Transform.LookAt(targetPos);
+        shot.Transform.LookAt(targetPos + AimHeight);
         shot.GetComponent<Rigidbody>()?.AddForce(shot.Transform.Forward * ShotForce);
     }
 

@@ -1,0 +1,70 @@
+using Goldline.Game.Battle;
+using static Goldline.Game.Content.Battle.ModelKit;
+
+namespace Goldline.Game.Content.Battle;
+
+/// <summary>
+/// The player's camera rig: a floating rigid body facing the blue end of the field (so forward on the
+/// keyboard marches towards the enemy), the main camera on it looking down on the red half, and the pick
+/// gun in the lower right of the view with its recoil clip and muzzle flash.
+/// </summary>
+internal static class CameraRig
+{
+    public const float StartYaw = -90f;
+
+    public static GameObject Build()
+    {
+        var rig = new GameObject("PlayerRig");
+        rig.Transform.Position = BattleLayout.RigStart;
+        rig.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
+        var body = rig.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Drag = 0f;
+
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.SetParent(rig.Transform, false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 600f;
+        camera.ClearColor = new Color(0.55f, 0.72f, 0.9f);
+        cameraObject.Transform.Rotation = MathX.Euler(BattleLayout.RigStartPitch, StartYaw, 0f);
+
+        var gun = Pivot(cameraObject.Transform, "Gun", Rest);
+        var g = gun.Transform;
+        Part(g, "Body", PrimitiveMesh.Cube, V(0, 0, 0), V(0.12f, 0.14f, 0.42f), new Color(0.25f, 0.26f, 0.3f));
+        Part(g, "Barrel", PrimitiveMesh.Cylinder, V(0, 0.03f, 0.32f), V(0.06f, 0.3f, 0.06f), new Color(0.55f, 0.57f, 0.6f), V(90, 0, 0));
+        Part(g, "Grip", PrimitiveMesh.Cube, V(0, -0.13f, -0.1f), V(0.09f, 0.2f, 0.11f), BattlePalette.Wood * 0.8f, V(-15, 0, 0));
+        Part(g, "Sight", PrimitiveMesh.Cube, V(0, 0.09f, 0.05f), V(0.03f, 0.04f, 0.06f), BattlePalette.Gold);
+        var muzzle = Pivot(g, "Muzzle", V(0, 0.03f, 0.5f));
+        var flash = BattleEffects.MuzzleFlash(muzzle);
+
+        var player = gun.AddComponent<AnimationPlayer>();
+        player.Clip = Recoil();
+
+        var ctrl = rig.AddComponent<PlayerCtrl>();
+        ctrl.cameObj = cameraObject;
+        ctrl.m_Rigidbody = body;
+        ctrl.aniGun = player;
+        ctrl.particle = flash;
+        ctrl.yRotationMinLimit = -75;
+        ctrl.yRotationMaxLimit = 5;
+        ctrl.SetView(StartYaw, BattleLayout.RigStartPitch);
+        ctrl.minX = BattleLayout.FieldMinX + 5f;
+        ctrl.maxX = BattleLayout.FieldMaxX - 5f;
+        ctrl.minZ = BattleLayout.FieldMinZ + 3f;
+        ctrl.maxZ = BattleLayout.FieldMaxZ - 3f;
+        return rig;
+    }
+
+    private static readonly Vector3 Rest = new(0.34f, -0.3f, 0.75f);
+
+    /// <summary>The gun kicks back and up, then settles.</summary>
+    private static AnimationClip Recoil()
+    {
+        var c = new AnimationClip { Name = "Recoil", Length = 0.4f, Loop = false };
+        c.AddCurve("", CurveProperty.LocalPositionZ, (0f, Rest.Z), (0.06f, Rest.Z - 0.12f), (0.4f, Rest.Z));
+        c.AddCurve("", CurveProperty.LocalPositionY, (0f, Rest.Y), (0.06f, Rest.Y + 0.03f), (0.4f, Rest.Y));
+        c.AddCurve("", CurveProperty.LocalRotationX, (0f, 0f), (0.06f, -14f), (0.4f, 0f));
+        return c;
+    }
+}

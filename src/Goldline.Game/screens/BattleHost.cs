@@ -1,0 +1,21 @@
+namespace Goldline.Game.Screens;
+
+/// <summary>The host calls the battle's panels make: rewarded videos, their result toasts, screen events.</summary>
+internal static class BattleHost
+{
+    public const string RewardGranted = "奖励已发放";
+    public const string RewardFailed = "广告播放失败";
+
+    /// <summary>Asks the host for a rewarded video (its test form); <paramref name="onResult"/> hears once whether it was watched.</summary>
+    public static void ShowRewardedVideo(Action<bool> onResult) => ClientIdeSystem.Control(ClientIde.Video, "buy", true, onResult);
+
+    /// <summary>The toast that follows a rewarded video.</summary>
+    public static void RewardToast(bool earned) => ClientIdeSystem.Control(ClientIde.Toast, earned ? RewardGranted : RewardFailed);
+
+    /// <summary>Reports a screen event, first in its test form, then in its normal form.</summary>
+    public static void SendEvent(string id)
+    {
+        ClientIdeSystem.Control(ClientIde.Native, id, true);
+        ClientIdeSystem.Control(ClientIde.Native, id);
+    }
+}
