@@ -32,7 +32,6 @@ public sealed class PlayerCtrl : Behaviour
     /// <summary>The rig stays inside this rectangle of the x-z plane (the battlefield).</summary>
     public float minX = -120f, maxX = 120f, minZ = -32f, maxZ = 32f;
 
-    private readonly Action<float> _noTweenStep = static _ => { };
     private Action? _resolvePick;
 
     /// <summary>Where the last resolved pick hit, and whether it hit at all (the autoplay bot reads it).</summary>
@@ -115,7 +114,7 @@ public sealed class PlayerCtrl : Behaviour
         isBtnDown = false;
         particle?.Play();
         aniGun?.Play();
-        Tween.Value(0f, PickDelay, PickDelay, _noTweenStep, _resolvePick!);
+        Tweens.Float(0f, PickDelay, PickDelay, null).OnComplete(_resolvePick!);
     }
 
     private void ResolvePick()

@@ -19,8 +19,8 @@ public sealed class AttackInfoUI : Behaviour
     {
         closeObj?.SetActive(false);
         attackObj?.SetActive(true);
-        if (info_Txt.IsAlive()) info_Txt.text = isAttack ? AttackQuestion : DefenseQuestion;
-        confirm_Btn?.onClick.Add(isAttack ? TAttack : TDefense);
+        if (info_Txt.IsAlive()) info_Txt.Value = isAttack ? AttackQuestion : DefenseQuestion;
+        confirm_Btn?.OnClick.AddListener(isAttack ? TAttack : TDefense);
     }
 
     public void TAttack()
@@ -32,7 +32,7 @@ public sealed class AttackInfoUI : Behaviour
             CloseUI();
             return;
         }
-        if (info_Txt.IsAlive()) info_Txt.text = NoSoldiers;
+        if (info_Txt.IsAlive()) info_Txt.Value = NoSoldiers;
         attackObj?.SetActive(false);
         closeObj?.SetActive(true);
     }

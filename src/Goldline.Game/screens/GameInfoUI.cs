@@ -26,18 +26,18 @@ public sealed class GameInfoUI : Behaviour
 
     public void InitInfo(string coin, string population)
     {
-        if (coin_Txt.IsAlive()) coin_Txt.text = coin;
-        if (population_Txt.IsAlive()) population_Txt.text = population;
+        if (coin_Txt.IsAlive()) coin_Txt.Value = coin;
+        if (population_Txt.IsAlive()) population_Txt.Value = population;
     }
 
     public void RefreshCoin(string coin)
     {
-        if (coin_Txt.IsAlive()) coin_Txt.text = coin;
+        if (coin_Txt.IsAlive()) coin_Txt.Value = coin;
     }
 
     public void RefreshPP(int num, int Max)
     {
-        if (population_Txt.IsAlive()) population_Txt.text = num.ToString() + "/" + Max.ToString();
+        if (population_Txt.IsAlive()) population_Txt.Value = num.ToString() + "/" + Max.ToString();
     }
 
     /// <summary>Starts a fresh battle (the scene "3" is the same battle).</summary>

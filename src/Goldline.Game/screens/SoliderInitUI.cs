@@ -35,7 +35,7 @@ public sealed class SoliderInitUI : Behaviour
     private static void ShowPrice(Text? label, int unitId)
     {
         var cfg = GameManager.instance.configMag.GetSoliderInfoByID(unitId);
-        if (label.IsAlive() && cfg is not null) label.text = cfg.cost.ToString();
+        if (label.IsAlive() && cfg is not null) label.Value = cfg.cost.ToString();
     }
 
     /// <summary>Sets the dialog up for the spawn point <paramref name="pos"/>; the archer lock is read here, once.</summary>
