@@ -110,6 +110,7 @@ public sealed class PlayerCtrl : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.F)) InteractionDown();
         if (!isBtnDown) return;
         isBtnDown = false;
         particle?.Play();

@@ -1,10 +1,157 @@
+using Goldline.Game.Battle;
+using Goldline.Game.Screens;
+using static Goldline.Game.Content.Battle.PanelKit;
+
 namespace Goldline.Game.Content.Battle;
 
 /// <summary>The battle's panels: the HUD "GameInfoUI" and the dialogs "SoliderInitUI", "AttackInfoUI",
 /// "CoinLackUI" and "UnLockArcherUI".</summary>
 internal static class BattlePanels
 {
+    public const string Path = "Prefab/UI/";
+
     public static void Register(World world)
     {
+        var r = world.Resources;
+        r.RegisterTemplate(Path + "GameInfoUI", GameInfo);
+        r.RegisterTemplate(Path + "SoliderInitUI", SoliderInit);
+        r.RegisterTemplate(Path + "AttackInfoUI", AttackInfo);
+        r.RegisterTemplate(Path + "CoinLackUI", CoinLack);
+        r.RegisterTemplate(Path + "UnLockArcherUI", UnLockArcher);
+    }
+
+    private static readonly Vector2 TopLeft = new(0f, 0f), TopRight = new(1f, 0f), Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 1f), TopCentre = new(0.5f, 0f);
+
+    /// <summary>The HUD: gold and fighters top left, the two rewarded videos under them, restart, settings
+    /// and help top right. It lets clicks through everywhere else.</summary>
+    private static GameObject GameInfo()
+    {
+        var root = Root("GameInfoUI");
+        var hud = root.GameObject.AddComponent<GameInfoUI>();
+
+        var gold = UiFactory.CreateRoundedImage("Gold", root, Chip, null, radius: 22, borderWidth: 2, borderColor: new Color(1f, 0.8f, 0.3f, 0.6f));
+        gold.RectTransform.Place(TopLeft, new Vector2(28f, 24f), new Vector2(300f, 88f));
+        CoinIcon(gold.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f);
+        hud.coin_Txt = Label(gold.Transform, "coin_Txt", "50", 52f, Coin, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(196f, 80f), TextAnchor.MiddleLeft);
+        Outline(hud.coin_Txt);
+
+        var people = UiFactory.CreateRoundedImage("Population", root, Chip, null, radius: 22, borderWidth: 2, borderColor: new Color(1f, 0.45f, 0.35f, 0.6f));
+        people.RectTransform.Place(TopLeft, new Vector2(344f, 24f), new Vector2(300f, 88f));
+        Badge(people.Transform, "Icon", "兵", BattlePalette.RedCloth, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f, 32f);
+        hud.population_Txt = Label(people.Transform, "population_Txt", "0/0", 52f, Body, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(196f, 80f), TextAnchor.MiddleLeft);
+        Outline(hud.population_Txt);
+
+        var addCoin = Button(root, "AddCoinBtn", "+50 金币", Video, TopLeft, new Vector2(28f, 130f), new Vector2(300f, 76f), 34f);
+        addCoin.OnClick.AddPersistentListener(hud, static h => h.AddCoin());
+        var addPeople = Button(root, "AddPopulationBtn", "+2 人口", Video, TopLeft, new Vector2(344f, 130f), new Vector2(300f, 76f), 34f);
+        addPeople.OnClick.AddPersistentListener(hud, static h => h.AddPopulation());
+
+        var settings = Button(root, "SettingBtn", "设置", Cancel, TopRight, new Vector2(-28f, 24f), new Vector2(150f, 80f));
+        settings.OnClick.AddPersistentListener(hud, static h => h.OpenGameSetting());
+        var help = Button(root, "InfoBtn", "?", Cancel, TopRight, new Vector2(-194f, 24f), new Vector2(80f, 80f), 44f);
+        help.OnClick.AddPersistentListener(hud, static h => h.InfoBtn());
+        var restart = Button(root, "ReStartBtn", "重新开始", Danger, TopRight, new Vector2(-290f, 24f), new Vector2(210f, 80f));
+        restart.OnClick.AddPersistentListener(hud, static h => h.ReStartGame());
+        return root.GameObject;
+    }
+
+    /// <summary>The purchase dialog: three unit cards with their prices, the archer card covered by the lock
+    /// overlay while archers are locked.</summary>
+    private static GameObject SoliderInit()
+    {
+        var root = Root("SoliderInitUI");
+        var dialog = root.GameObject.AddComponent<SoliderInitUI>();
+        Backdrop(root);
+        var card = Dialog(root, "选择要生成的兵种", new Vector2(1140f, 600f));
+
+        dialog.minerCost_Txt = UnitCard(card, "Miner", "矿工", "矿", "采集金矿, 增加收入", BattlePalette.Gold * 0.8f, -360f, dialog, static d => d.MinerInit());
+        dialog.meleeCost_Txt = UnitCard(card, "Melee", "剑士", "剑", "近身作战, 生命值高", BattlePalette.RedCloth, 0f, dialog, static d => d.MeleeInit());
+        dialog.archerCost_Txt = UnitCard(card, "Archer", "弓箭手", "弓", "远程射击, 可攻击塔", new Color(0.24f, 0.55f, 0.3f), 360f, dialog, static d => d.ArcherInit());
+
+        var lockCover = UiFactory.CreateRoundedImage("LockUI", card, new Color(0.02f, 0.03f, 0.06f, 0.86f), null, radius: 20);
+        lockCover.RectTransform.Place(Centre, new Vector2(360f, 40f), new Vector2(320f, 430f));
+        Badge(lockCover.Transform, "Lock", "锁", Cancel, TopCentre, new Vector2(0f, 60f), 110f, 56f);
+        Label(lockCover.Transform, "LockText", "弓箭手未解锁", 36f, Body, TopCentre, new Vector2(0f, 190f), new Vector2(290f, 60f));
+        var unlock = Button(lockCover.Transform, "UnLockBtn", "看视频解锁", Video, TopCentre, new Vector2(0f, 290f), new Vector2(270f, 84f), 34f);
+        unlock.OnClick.AddPersistentListener(dialog, static d => d.ShowUnLockUI());
+        dialog.LockUI = lockCover.GameObject;
+
+        var close = Button(card, "CloseBtn", "X", Cancel, TopRight, new Vector2(-18f, 18f), new Vector2(76f, 76f), 50f);
+        close.OnClick.AddPersistentListener(dialog, static d => d.CloseBtn());
+        return root.GameObject;
+    }
+
+    private static Text UnitCard(RectTransform card, string name, string title, string sign, string blurb, Color color, float x, SoliderInitUI dialog, Action<SoliderInitUI> buy)
+    {
+        var tile = UiFactory.CreateRoundedImage(name, card, new Color(1f, 1f, 1f, 0.07f), null, radius: 20, borderWidth: 2, borderColor: new Color(1f, 1f, 1f, 0.18f));
+        tile.RectTransform.Place(Centre, new Vector2(x, 40f), new Vector2(320f, 430f));
+        Badge(tile.Transform, "Icon", sign, color, TopCentre, new Vector2(0f, 28f), 120f, 60f);
+        Label(tile.Transform, "Name", title, 42f, Body, TopCentre, new Vector2(0f, 160f), new Vector2(290f, 56f));
+        Label(tile.Transform, "Blurb", blurb, 26f, new Color(0.75f, 0.8f, 0.88f), TopCentre, new Vector2(0f, 218f), new Vector2(290f, 70f));
+        var button = Button(tile.Transform, "BuyBtn", "", Confirm, TopCentre, new Vector2(0f, 310f), new Vector2(250f, 90f));
+        button.OnClick.AddPersistentListener(dialog, buy);
+        var caption = button.Transform.Find("Text")!.GetComponent<Text>()!;
+        caption.RectTransform.Stretch(90f, 4f, 12f, 4f);
+        caption.Alignment = TextAnchor.MiddleLeft;
+        caption.Value = "0";
+        caption.FontSize = 44f;
+        CoinIcon(button.Transform, new Vector2(0f, 0.5f), new Vector2(28f, 0f), 50f);
+        return caption;
+    }
+
+    /// <summary>The confirmation of an army order, with the refusal group (a close button) behind it.</summary>
+    private static GameObject AttackInfo()
+    {
+        var root = Root("AttackInfoUI");
+        var dialog = root.GameObject.AddComponent<AttackInfoUI>();
+        Backdrop(root);
+        var card = Dialog(root, "军令", new Vector2(760f, 420f));
+        dialog.info_Txt = Label(card, "info_Txt", AttackInfoUI.AttackQuestion, 42f, Body, Centre, new Vector2(0f, -30f), new Vector2(660f, 120f));
+
+        var ask = UiFactory.CreateRect("attackObj", card);
+        ask.Stretch();
+        dialog.confirm_Btn = Button(ask, "confirm_Btn", "确定", Confirm, BottomCentre, new Vector2(-150f, -40f), new Vector2(250f, 90f));
+        var cancel = Button(ask, "CancelBtn", "取消", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
+        cancel.OnClick.AddPersistentListener(dialog, static d => d.CloseUI());
+        dialog.attackObj = ask.GameObject;
+
+        var refuse = UiFactory.CreateRect("closeObj", card);
+        refuse.Stretch();
+        var ok = Button(refuse, "CloseBtn", "知道了", Cancel, BottomCentre, new Vector2(0f, -40f), new Vector2(270f, 90f));
+        ok.OnClick.AddPersistentListener(dialog, static d => d.CloseUI());
+        dialog.closeObj = refuse.GameObject;
+        refuse.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    private static GameObject CoinLack()
+    {
+        var root = Root("CoinLackUI");
+        var dialog = root.GameObject.AddComponent<CoinLackUI>();
+        Backdrop(root);
+        var card = Dialog(root, "金币不足", new Vector2(760f, 440f));
+        CoinIcon(card, Centre, new Vector2(-250f, -40f), 110f);
+        Label(card, "Message", "金币不足或兵力已满。\n观看一段视频即可获得 50 金币。", 36f, Body, Centre, new Vector2(70f, -40f), new Vector2(520f, 150f), TextAnchor.MiddleLeft);
+        var watch = Button(card, "AdBtn", "看视频 +50", Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
+        watch.OnClick.AddPersistentListener(dialog, static d => d.AdGetCoin());
+        var close = Button(card, "CloseBtn", "关闭", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
+        close.OnClick.AddPersistentListener(dialog, static d => d.CloseBtn());
+        return root.GameObject;
+    }
+
+    private static GameObject UnLockArcher()
+    {
+        var root = Root("UnLockArcherUI");
+        var dialog = root.GameObject.AddComponent<UnLockArcherUI>();
+        Backdrop(root);
+        var card = Dialog(root, "解锁弓箭手", new Vector2(760f, 440f));
+        Badge(card, "Icon", "弓", new Color(0.24f, 0.55f, 0.3f), Centre, new Vector2(-250f, -40f), 120f, 60f);
+        Label(card, "Message", "观看一段视频,\n本局即可招募弓箭手。", 36f, Body, Centre, new Vector2(70f, -40f), new Vector2(520f, 150f), TextAnchor.MiddleLeft);
+        var watch = Button(card, "AdBtn", "看视频解锁", Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
+        watch.OnClick.AddPersistentListener(dialog, static d => d.AdUnLock());
+        var close = Button(card, "CloseBtn", "关闭", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
+        close.OnClick.AddPersistentListener(dialog, static d => d.CloseUI());
+        return root.GameObject;
     }
 }

@@ -53,6 +53,7 @@ internal static class CameraRig
         ctrl.maxX = BattleLayout.FieldMaxX - 5f;
         ctrl.minZ = BattleLayout.FieldMinZ + 3f;
         ctrl.maxZ = BattleLayout.FieldMaxZ - 3f;
+        RigControls.Build(ctrl);
         return rig;
     }
 
