@@ -22,8 +22,8 @@ public sealed class PlayerCtrl : Behaviour
     public float MoveSpeed = 10f;
     public Joystick? fixedJoystick;
     private Quaternion m_Rotation = Quaternion.Identity;
-    [SerializeField] private float xRotationSpeed = 0.25f;
-    [SerializeField] private float yRotationSpeed = 0.25f;
+    [SerializeField] private float xRotationSpeed = 2f;
+    [SerializeField] private float yRotationSpeed = 2f;
     public int yRotationMinLimit = -10;
     public int yRotationMaxLimit = 60;
     [SerializeField] private float xRotation;
@@ -62,8 +62,8 @@ public sealed class PlayerCtrl : Behaviour
 
     protected override void FixedUpdate()
     {
-        float h = InputAxes.GetAxis("Horizontal");
-        float v = InputAxes.GetAxis("Vertical");
+        float h = Input.GetAxis("Horizontal");
+        float v = Input.GetAxis("Vertical");
         float jh = fixedJoystick.IsAlive() ? fixedJoystick.Horizontal : 0f;
         float jv = fixedJoystick.IsAlive() ? fixedJoystick.Vertical : 0f;
         if (h == 0f) h = jh;
@@ -74,16 +74,16 @@ public sealed class PlayerCtrl : Behaviour
         if (m_Rigidbody is not null)
             m_Rigidbody.Velocity = MoveSpeed * (v * t.Forward) + MoveSpeed * (h * t.Right);
 
-        int n = InputAxes.TouchCount;
+        int n = Input.TouchCount;
         if (n == 0) isDown = false;
         else if (n == 1 && !isDown)
         {
-            if (InputAxes.GetTouch(0).Phase == TouchPhase.Moved) Rotate();
+            if (Input.GetTouch(0).Phase == TouchPhase.Moved) Rotate();
         }
         else if (n == 2 && isDown)
         {
-            var t1 = InputAxes.GetTouch(1);
-            var t0 = InputAxes.GetTouch(0);
+            var t1 = Input.GetTouch(1);
+            var t0 = Input.GetTouch(0);
             if (TouchIsRight(t1.Position) && t1.Phase == TouchPhase.Moved) Rotate();
             else if (TouchIsRight(t0.Position) && t0.Phase == TouchPhase.Moved) Rotate();
         }
@@ -96,8 +96,8 @@ public sealed class PlayerCtrl : Behaviour
 
     private void Rotate()
     {
-        xRotation -= InputAxes.GetAxis("Mouse X") * xRotationSpeed;
-        yRotation += InputAxes.GetAxis("Mouse Y") * yRotationSpeed;
+        xRotation -= Input.GetAxis("Mouse X") * xRotationSpeed;
+        yRotation += Input.GetAxis("Mouse Y") * yRotationSpeed;
     }
 
     private void KeepOnField()
