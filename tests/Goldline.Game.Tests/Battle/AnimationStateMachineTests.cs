@@ -6,7 +6,6 @@ using Goldline.Game.Battle;
 
 namespace Goldline.Game.Tests.Battle;
 
-[Collection("Battle")]
 public sealed class AnimationStateMachineTests
 {
     private static (CharacterAnimationCtrl Ctrl, Animator Animator) Fresh()

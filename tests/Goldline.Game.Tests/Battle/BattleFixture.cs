@@ -4,6 +4,8 @@ using Goldline.Engine.Animation;
 using Goldline.Engine.Physics;
 using Goldline.Game.Battle;
 using Goldline.Game.Content.Battle;
+using Goldline.Game.Content.Scenes;
+using Goldline.Game.Tests.Support;
 
 namespace Goldline.Game.Tests.Battle;
 
@@ -15,42 +17,48 @@ internal sealed class BattleFixture : IDisposable
 {
     public const float DefaultFrame = 1f / 50f;
 
-    public BattleFixture(bool loadBattle = true, int difficulty = 1, int seed = 1, float frameSeconds = DefaultFrame)
+    public BattleFixture(bool loadBattle = true, int difficulty = 1, float frameSeconds = DefaultFrame)
     {
-        FrameSeconds = frameSeconds;
-        DataFolder = Path.Combine(Path.GetTempPath(), "goldline-tests", Guid.NewGuid().ToString("N"));
-        World = new World(new WorldOptions { UserDataDirectory = DataFolder, Seed = seed });
-        World.MakeCurrent();
-        World.GetSystem<InputSystem>().Source = Input;
+        Game = new GameTestWorld(frameSeconds: frameSeconds);
+        // Everything but the music, whose synthesis would only slow the tests down.
         BattleContent.RegisterTemplates(World);
-        GameManager.instance.aI_Difficulty = difficulty;
+        GameScenes.Register(World);
+        var manager = Game.AddGameManager();
+        Game.AddUiRoot(manager);
+        new GameObject("ClientIdeMessage").AddComponent<ClientIdeMessage>();
+        Game.Step();
+        // The battle starts straight away, without the menus.
+        UiManager.instance.CloseAllUi();
+        manager.aI_Difficulty = difficulty;
         if (loadBattle)
         {
-            World.SceneManager.AddToBuildList("Game", BattleContent.BuildBattleScene);
-            World.SceneManager.LoadScene("Game");
+            World.SceneManager.LoadScene(GameScenes.Game);
             // The load completes at the end of the first frame; the scene's objects start in the second.
             Step(2);
         }
     }
 
-    public World World { get; }
+    public GameTestWorld Game { get; }
 
-    public ScriptedInput Input { get; } = new();
+    public World World => Game.World;
 
-    public string DataFolder { get; }
+    public ScriptedInput Input => Game.Input;
 
-    public float FrameSeconds { get; set; }
+    public ScriptedHost Host => Game.Host;
+
+    public float FrameSeconds
+    {
+        get => Game.FrameSeconds;
+        set => Game.FrameSeconds = value;
+    }
 
     public LevelManager Level => LevelManager.instance;
 
     public EnemyAI AI => EnemyAI.instance;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(FrameSeconds);
-    }
+    public void Step(int frames = 1) => Game.Step(frames);
 
-    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+    public void StepSeconds(double seconds) => Game.StepSeconds(seconds);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
     public double StepUntil(Func<bool> condition, double maxSeconds = 60, string? what = null)
@@ -87,9 +95,5 @@ internal sealed class BattleFixture : IDisposable
 
     public static bool Bool(SoliderBase unit, string parameter) => unit.GetComponent<Animator>()!.GetBool(parameter);
 
-    public void Dispose()
-    {
-        World.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -5,7 +5,6 @@ using Goldline.Game.Battle;
 namespace Goldline.Game.Tests.Battle;
 
 /// <summary>How melee fighters and archers engage, step by step (units stand still: only their decisions are checked).</summary>
-[Collection("Battle")]
 public sealed class FighterTests
 {
     private static readonly Vector3 Here = new(40f, 0f, 0f);

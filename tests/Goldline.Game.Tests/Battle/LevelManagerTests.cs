@@ -4,7 +4,6 @@ using Goldline.Game.Battle;
 
 namespace Goldline.Game.Tests.Battle;
 
-[Collection("Battle")]
 public sealed class LevelManagerTests
 {
     private static SoliderCfg Cfg(int id) => GameManager.instance.configMag.GetSoliderInfoByID(id)!;

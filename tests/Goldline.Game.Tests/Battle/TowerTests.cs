@@ -4,7 +4,6 @@ using Goldline.Game.Battle;
 
 namespace Goldline.Game.Tests.Battle;
 
-[Collection("Battle")]
 public sealed class TowerTests
 {
     [Fact]
