@@ -2,7 +2,8 @@ using System.Numerics;
 using Goldline.Engine.Tests.Animation;
 using Goldline.Engine.Tests.Support;
 
-namespace Goldline.Engine.Tests.Input;
+// Not ".Input": a namespace of that name would hide the Input class from every test namespace beside it.
+namespace Goldline.Engine.Tests.InputDevices;
 
 public class InputAxesTests
 {
@@ -20,18 +21,18 @@ public class InputAxesTests
         using var t = new TestWorld(frameSeconds: 0.1f);
         t.Input.SetKey(key, true);
         t.Step();
-        Assert.Equal(sign, Engine.Input.GetAxisRaw(axis));
-        Assert.Equal(0.3f * sign, Engine.Input.GetAxis(axis), 4);
+        Assert.Equal(sign, Input.GetAxisRaw(axis));
+        Assert.Equal(0.3f * sign, Input.GetAxis(axis), 4);
         t.Step(2);
-        Assert.Equal(0.9f * sign, Engine.Input.GetAxis(axis), 4);
+        Assert.Equal(0.9f * sign, Input.GetAxis(axis), 4);
         t.Step();
-        Assert.Equal(sign, Engine.Input.GetAxis(axis));
+        Assert.Equal(sign, Input.GetAxis(axis));
         t.Input.SetKey(key, false);
         t.Step();
-        Assert.Equal(0f, Engine.Input.GetAxisRaw(axis));
-        Assert.Equal(0.7f * sign, Engine.Input.GetAxis(axis), 4);
+        Assert.Equal(0f, Input.GetAxisRaw(axis));
+        Assert.Equal(0.7f * sign, Input.GetAxis(axis), 4);
         t.Step(3);
-        Assert.Equal(0f, Engine.Input.GetAxis(axis));
+        Assert.Equal(0f, Input.GetAxis(axis));
     }
 
     [Fact]
@@ -40,16 +41,16 @@ public class InputAxesTests
         using var t = new TestWorld(frameSeconds: 0.1f);
         t.Input.SetKey(Key.D, true);
         t.Step(5);
-        Assert.Equal(1f, Engine.Input.GetAxis("Horizontal"));
+        Assert.Equal(1f, Input.GetAxis("Horizontal"));
         t.Input.SetKey(Key.D, false);
         t.Input.SetKey(Key.A, true);
         t.Step();
-        Assert.Equal(-0.3f, Engine.Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(-0.3f, Input.GetAxis("Horizontal"), 4);
         t.Input.SetKey(Key.Right, true);
         t.Step();
-        Assert.Equal(0f, Engine.Input.GetAxisRaw("Horizontal"));
-        Assert.Equal(0f, Engine.Input.GetAxis("Horizontal"), 4);
-        Assert.Equal(0f, Engine.Input.GetAxis("Vertical"));
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public class InputAxesTests
         t.World.Time.TimeScale = 0f;
         t.Input.SetKey(Key.W, true);
         t.Step();
-        Assert.Equal(0.3f, Engine.Input.GetAxis("Vertical"), 4);
+        Assert.Equal(0.3f, Input.GetAxis("Vertical"), 4);
     }
 
     [Fact]
@@ -68,15 +69,15 @@ public class InputAxesTests
         using var t = new TestWorld();
         t.Input.MousePosition = new Vector2(100, 100);
         t.Step();
-        Assert.Equal(0f, Engine.Input.GetAxis("Mouse X"));
+        Assert.Equal(0f, Input.GetAxis("Mouse X"));
         t.Input.MousePosition = new Vector2(110, 80); // right 10, up 20
         t.Step();
-        Assert.Equal(1f, Engine.Input.GetAxis("Mouse X"), 4);
-        Assert.Equal(2f, Engine.Input.GetAxis("Mouse Y"), 4);
-        Assert.Equal(2f, Engine.Input.GetAxisRaw("Mouse Y"), 4);
+        Assert.Equal(1f, Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(2f, Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(2f, Input.GetAxisRaw("Mouse Y"), 4);
         t.Step();
-        Assert.Equal(0f, Engine.Input.GetAxis("Mouse X"));
-        Assert.Equal(0f, Engine.Input.GetAxis("Mouse Y"));
+        Assert.Equal(0f, Input.GetAxis("Mouse X"));
+        Assert.Equal(0f, Input.GetAxis("Mouse Y"));
     }
 
     [Fact]
@@ -85,8 +86,8 @@ public class InputAxesTests
         using var t = new TestWorld();
         using var log = new CapturedLog();
         t.Step();
-        Assert.Equal(0f, Engine.Input.GetAxis("Jump"));
-        Assert.Equal(0f, Engine.Input.GetAxisRaw("Jump"));
+        Assert.Equal(0f, Input.GetAxis("Jump"));
+        Assert.Equal(0f, Input.GetAxisRaw("Jump"));
         Assert.Single(log.Errors, m => m.Contains("'Jump'"));
     }
 
@@ -96,35 +97,35 @@ public class InputAxesTests
         using var t = new TestWorld();
         t.Input.MousePosition = new Vector2(600, 300);
         t.Step();
-        Assert.Equal(0, Engine.Input.TouchCount);
+        Assert.Equal(0, Input.TouchCount);
 
         t.Input.SetMouseButton(0, true);
         t.Step();
-        Assert.Equal(1, Engine.Input.TouchCount);
-        var touch = Engine.Input.GetTouch(0);
+        Assert.Equal(1, Input.TouchCount);
+        var touch = Input.GetTouch(0);
         Assert.Equal(TouchPhase.Began, touch.Phase);
         Assert.Equal(0, touch.FingerId);
         Assert.Equal(new Vector2(600, 300), touch.Position);
         Assert.Equal(Vector2.Zero, touch.DeltaPosition);
 
         t.Step();
-        Assert.Equal(TouchPhase.Stationary, Engine.Input.GetTouch(0).Phase);
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
 
         t.Input.MousePosition = new Vector2(640, 290);
         t.Step();
-        touch = Engine.Input.GetTouch(0);
+        touch = Input.GetTouch(0);
         Assert.Equal(TouchPhase.Moved, touch.Phase);
         Assert.Equal(new Vector2(40, -10), touch.DeltaPosition);
         Assert.Equal(new Vector2(640, 290), touch.Position);
 
         t.Input.SetMouseButton(0, false);
         t.Step();
-        Assert.Equal(1, Engine.Input.TouchCount);
-        Assert.Equal(TouchPhase.Ended, Engine.Input.GetTouch(0).Phase);
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
 
         t.Step();
-        Assert.Equal(0, Engine.Input.TouchCount);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Input.GetTouch(0));
+        Assert.Equal(0, Input.TouchCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetTouch(0));
     }
 
     [Fact]
@@ -133,7 +134,7 @@ public class InputAxesTests
         using var t = new TestWorld();
         t.Input.SetMouseButton(1, true);
         t.Step();
-        Assert.Equal(0, Engine.Input.TouchCount);
+        Assert.Equal(0, Input.TouchCount);
         t.World.ScreenWidth = 1024;
         t.World.ScreenHeight = 576;
         Assert.Equal(1024, Screen.Width);
