@@ -45,7 +45,7 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); OnLocalPositionWritten(); }
     }
 
     public Quaternion LocalRotation
@@ -73,6 +73,7 @@ public class Transform : Component
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
             MarkDirty();
+            OnLocalPositionWritten();
         }
     }
 
@@ -210,6 +211,9 @@ public class Transform : Component
         parent?.OnChildrenChanged();
         OnParentChanged();
     }
+
+    /// <summary>Hook for layout: code set the local or world position.</summary>
+    internal virtual void OnLocalPositionWritten() { }
 
     /// <summary>Hook for layout: this transform got a new parent.</summary>
     internal virtual void OnParentChanged() { }
