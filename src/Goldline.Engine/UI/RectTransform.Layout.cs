@@ -47,9 +47,10 @@ public sealed partial class RectTransform
     /// <summary>Offset of the top-left corner from the anchorMin point (left and top margins when stretched).</summary>
     public Vector2 OffsetMin
     {
-        get => _anchoredPosition - _sizeDelta * _pivot;
+        get { SyncFromLocal(); return _anchoredPosition - _sizeDelta * _pivot; }
         set
         {
+            SyncFromLocal();
             var offset = value - OffsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
@@ -60,9 +61,10 @@ public sealed partial class RectTransform
     /// <summary>Offset of the bottom-right corner from the anchorMax point (minus the right and bottom margins when stretched).</summary>
     public Vector2 OffsetMax
     {
-        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get { SyncFromLocal(); return _anchoredPosition + _sizeDelta * (Vector2.One - _pivot); }
         set
         {
+            SyncFromLocal();
             var offset = value - OffsetMax;
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
@@ -120,6 +122,7 @@ public sealed partial class RectTransform
     /// <summary>Fills the parent, inset by the given margins.</summary>
     public void Stretch(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
     {
+        SyncFromLocal();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _pivot = new Vector2(0.5f, 0.5f);
@@ -132,6 +135,7 @@ public sealed partial class RectTransform
     /// (default: the same point of itself) at <paramref name="position"/> from there.</summary>
     public void Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
+        SyncFromLocal();
         _anchorMin = anchor;
         _anchorMax = anchor;
         _pivot = pivot ?? anchor;
@@ -200,14 +204,18 @@ public sealed partial class RectTransform
     }
 
     /// <summary>Lays this rectangle out in its parent's frame and returns its own frame.</summary>
-    internal LayoutFrame ApplyLayout(in LayoutFrame parent)
+    /// <summary>Turns a move of LocalPosition by other code into the same move of the anchored position.</summary>
+    private void SyncFromLocal()
     {
         var lp = LocalXY;
-        if (lp != _syncedLocal)
-        {
-            _anchoredPosition += lp - _syncedLocal;
-            _syncedLocal = lp;
-        }
+        if (lp == _syncedLocal) return;
+        _anchoredPosition += lp - _syncedLocal;
+        _syncedLocal = lp;
+    }
+
+    internal LayoutFrame ApplyLayout(in LayoutFrame parent)
+    {
+        SyncFromLocal();
         var aMin = parent.RectMin + _anchorMin * parent.Size;
         var span = (_anchorMax - _anchorMin) * parent.Size;
         _size = span + _sizeDelta;
@@ -249,12 +257,20 @@ public sealed partial class RectTransform
         _syncedLocal = pivotPos;
     }
 
-    /// <summary>A new parent: a local position that was set explicitly (world position kept, or written
-    /// before) is anchored in the new parent; otherwise the anchored position is kept.</summary>
+    /// <summary>Code wrote LocalPosition or Position: the pivot goes there, measured in the parent as it is now.</summary>
+    internal override void OnLocalPositionWritten() => AnchorFromLocal();
+
+    /// <summary>A new parent: a local position that changed with it (world position kept) is anchored in the
+    /// new parent; otherwise the anchored position is kept and the local position follows.</summary>
     internal override void OnParentChanged()
     {
+        if (LocalXY != _syncedLocal) AnchorFromLocal();
+        else Resolve();
+    }
+
+    private void AnchorFromLocal()
+    {
         var lp = LocalXY;
-        if (lp == _syncedLocal) return;
         var parent = _parent is RectTransform p ? p.Resolve() : LayoutFrame.Free;
         var aMin = parent.RectMin + _anchorMin * parent.Size;
         var span = (_anchorMax - _anchorMin) * parent.Size;

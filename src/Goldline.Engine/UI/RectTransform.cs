@@ -22,7 +22,11 @@ public sealed partial class RectTransform : Transform
     public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
 
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
+    public Vector2 AnchoredPosition
+    {
+        get { SyncFromLocal(); return _anchoredPosition; }
+        set { SyncFromLocal(); _anchoredPosition = value; MarkDirty(); }
+    }
 
     /// <summary>Size relative to the anchors' span (equals the size when both anchors coincide).</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
