@@ -139,6 +139,8 @@ public static class UiFactory
     public static Toggle CreateToggle(string name, Transform parent, string label, bool isOn, Vector2 size, float fontSize = 30f)
     {
         var root = CreateRect(name, parent, size);
+        // The whole row (box and label) takes the click.
+        root.GameObject.AddComponent<Image>().Color = Color.Clear;
         float box = size.Y;
         var bg = CreateRoundedImage("Background", root, DefaultTrackColor, new Vector2(box, box), radius: 8, borderWidth: 2, borderColor: new Color(0.8f, 0.85f, 0.95f));
         bg.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(box, box));
