@@ -216,6 +216,8 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
             }
         }
 
+        // Graphics wholly outside the clip are neither drawn nor hit (their children may still show).
+        if (graphic is not null && state.HasClip && !frame.CanvasRect.Overlaps(state.Clip)) graphic = null;
         if (graphic is not null)
         {
             if (batch is not null && state.Alpha > 0f)
