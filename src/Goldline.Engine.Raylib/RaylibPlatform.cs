@@ -171,7 +171,7 @@ public sealed partial class RaylibPlatform : IPlatform
         _ui.Build(world, _worldUi);
         var camera = world.GetSystem<RenderRegistry>().MainCamera;
         _scene.DrawSky(camera, w, h);
-        if (camera is not null) _scene.Draw(world, camera, _worldUi, _ui);
+        if (camera is not null) _scene.Draw(world, camera, _worldUi, _ui, w, h);
         _ui.DrawScreenSpace(_worldUi, w, h);
 
         if (overlay is not null)

@@ -15,36 +15,44 @@ public class PrimitiveGeometryTests
     [InlineData(PrimitiveMesh.Plane, 1f, 0f)]
     public void Shapes_have_their_documented_size_centred_on_the_origin(PrimitiveMesh mesh, float width, float height)
     {
-        var shape = PrimitiveGeometry.Get(mesh);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in shape.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        foreach (bool coarse in new[] { false, true })
+        {
+            var shape = PrimitiveGeometry.Get(mesh, coarse);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in shape.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
 
-        Assert.Equal(width, max.X - min.X, 3);
-        Assert.Equal(width, max.Z - min.Z, 3);
-        Assert.Equal(height, max.Y - min.Y, 3);
-        Assert.True(Vector3.Distance(Vector3.Zero, (min + max) / 2) < 1e-3f);
+            Assert.Equal(width, max.X - min.X, 3);
+            Assert.Equal(width, max.Z - min.Z, 3);
+            Assert.Equal(height, max.Y - min.Y, 3);
+            Assert.True(Vector3.Distance(Vector3.Zero, (min + max) / 2) < 1e-3f);
+            Assert.True(shape.BoundingRadius >= MathF.Max(width, height) / 2 - 1e-3f);
+        }
     }
 
     [Theory]
-    [InlineData(PrimitiveMesh.Cube)]
-    [InlineData(PrimitiveMesh.Sphere)]
-    [InlineData(PrimitiveMesh.Cylinder)]
-    [InlineData(PrimitiveMesh.Capsule)]
-    [InlineData(PrimitiveMesh.Cone)]
-    public void Every_triangle_faces_outwards_so_back_face_culling_keeps_the_outside(PrimitiveMesh mesh)
+    [InlineData(PrimitiveMesh.Cube, false)]
+    [InlineData(PrimitiveMesh.Sphere, false)]
+    [InlineData(PrimitiveMesh.Sphere, true)]
+    [InlineData(PrimitiveMesh.Cylinder, false)]
+    [InlineData(PrimitiveMesh.Cylinder, true)]
+    [InlineData(PrimitiveMesh.Capsule, false)]
+    [InlineData(PrimitiveMesh.Capsule, true)]
+    [InlineData(PrimitiveMesh.Cone, true)]
+    public void Every_triangle_faces_outwards_so_back_face_culling_keeps_the_outside(PrimitiveMesh mesh, bool coarse)
     {
-        var shape = PrimitiveGeometry.Get(mesh);
-        Assert.True(shape.Count % 3 == 0 && shape.Count > 0);
-        for (int i = 0; i < shape.Count; i += 3)
+        var shape = PrimitiveGeometry.Get(mesh, coarse);
+        Assert.True(shape.Indices.Length % 3 == 0 && shape.Indices.Length > 0);
+        for (int t = 0; t < shape.Indices.Length; t += 3)
         {
-            Vector3 a = shape.Positions[i], b = shape.Positions[i + 1], c = shape.Positions[i + 2];
+            int i0 = shape.Indices[t], i1 = shape.Indices[t + 1], i2 = shape.Indices[t + 2];
+            Vector3 a = shape.Positions[i0], b = shape.Positions[i1], c = shape.Positions[i2];
             var face = Vector3.Cross(b - a, c - a);
             var centre = (a + b + c) / 3f;
             // Counter-clockwise seen from outside: the winding normal points away from the (convex) shape's centre.
-            Assert.True(Vector3.Dot(face, centre) > 0f, $"{mesh} triangle {i / 3} faces inwards");
-            Assert.True(Vector3.Dot(face, shape.Normals[i] + shape.Normals[i + 1] + shape.Normals[i + 2]) > 0f,
-                $"{mesh} triangle {i / 3} disagrees with its normals");
+            Assert.True(Vector3.Dot(face, centre) > 0f, $"{mesh} triangle {t / 3} faces inwards");
+            Assert.True(Vector3.Dot(face, shape.Normals[i0] + shape.Normals[i1] + shape.Normals[i2]) > 0f,
+                $"{mesh} triangle {t / 3} disagrees with its normals");
         }
     }
 }

@@ -3,38 +3,53 @@ using Goldline.Engine.Rendering;
 
 namespace Goldline.Engine.Raylib.Rendering;
 
-/// <summary>A triangle list (three vertices per triangle, counter-clockwise seen from outside in raylib's
-/// right-handed frame) with a normal per vertex.</summary>
-public sealed class ShapeVertices(Vector3[] positions, Vector3[] normals)
+/// <summary>An indexed triangle mesh (three indices per triangle, counter-clockwise seen from outside in
+/// raylib's right-handed frame) with a normal per vertex. Vertices are shared between triangles wherever
+/// position and normal agree, so the GPU shades each once.</summary>
+public sealed class ShapeVertices(Vector3[] positions, Vector3[] normals, ushort[] indices)
 {
     public Vector3[] Positions { get; } = positions;
     public Vector3[] Normals { get; } = normals;
-    public int Count => Positions.Length;
+    public ushort[] Indices { get; } = indices;
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Radius of the sphere around the origin that holds the shape.</summary>
+    public float BoundingRadius { get; } = MaxLength(positions);
+
+    private static float MaxLength(Vector3[] positions)
+    {
+        float r = 0f;
+        foreach (var p in positions) r = MathF.Max(r, p.Length());
+        return r;
+    }
 }
 
 /// <summary>
 /// The built-in shapes at the sizes <see cref="PrimitiveMesh"/> documents, kept low in triangles (units are
 /// made of many parts): flat-shaded cube and plane, smooth spheres, cylinders, cones and capsules.
-/// All are symmetric under z → −z, so the same vertices serve both handednesses.
+/// All are symmetric under z → −z, so the same vertices serve both handednesses. Round shapes come in a
+/// detailed and a coarse version; the coarse one is for shapes that cover few pixels.
 /// </summary>
 public static class PrimitiveGeometry
 {
-    private const int Segments = 16;
-    private static readonly ShapeVertices[] s_shapes = new ShapeVertices[6];
+    private static readonly ShapeVertices[] s_detailed = new ShapeVertices[6];
+    private static readonly ShapeVertices[] s_coarse = new ShapeVertices[6];
 
-    public static ShapeVertices Get(PrimitiveMesh mesh)
+    public static ShapeVertices Get(PrimitiveMesh mesh, bool coarse = false)
     {
         int i = (int)mesh;
-        if ((uint)i >= (uint)s_shapes.Length) i = 0;
-        return s_shapes[i] ??= Build((PrimitiveMesh)i);
+        if ((uint)i >= (uint)s_detailed.Length) i = 0;
+        var cache = coarse ? s_coarse : s_detailed;
+        return cache[i] ??= Build((PrimitiveMesh)i, coarse);
     }
 
-    private static ShapeVertices Build(PrimitiveMesh mesh) => mesh switch
+    private static ShapeVertices Build(PrimitiveMesh mesh, bool coarse) => mesh switch
     {
-        PrimitiveMesh.Sphere => Lathe(SphereProfile(0.5f, 0f, 0f, 8), 12),
-        PrimitiveMesh.Cylinder => Lathe(CylinderProfile(), Segments),
-        PrimitiveMesh.Capsule => Lathe(CapsuleProfile(), 12),
-        PrimitiveMesh.Cone => Lathe(ConeProfile(), Segments),
+        PrimitiveMesh.Sphere => coarse ? Lathe(SphereProfile(0.5f, 0f, 0f, 4), 8) : Lathe(SphereProfile(0.5f, 0f, 0f, 8), 16),
+        PrimitiveMesh.Cylinder => Lathe(CylinderProfile(), coarse ? 8 : 20),
+        PrimitiveMesh.Capsule => coarse ? Lathe(SphereProfile(0.5f, -0.5f, 0.5f, 4), 8) : Lathe(SphereProfile(0.5f, -0.5f, 0.5f, 8), 16),
+        PrimitiveMesh.Cone => Lathe(ConeProfile(), coarse ? 8 : 20),
         PrimitiveMesh.Plane => Plane(),
         _ => Cube(),
     };
@@ -145,6 +160,8 @@ public static class PrimitiveGeometry
     {
         private readonly List<Vector3> _positions = new();
         private readonly List<Vector3> _normals = new();
+        private readonly List<ushort> _indices = new();
+        private readonly Dictionary<(Vector3, Vector3), ushort> _shared = new();
 
         /// <summary>Adds a triangle, turned so that it faces the way its normals point.</summary>
         public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
@@ -156,10 +173,25 @@ public static class PrimitiveGeometry
                 (b, c) = (c, b);
                 (nb, nc) = (nc, nb);
             }
-            _positions.Add(a); _positions.Add(b); _positions.Add(c);
-            _normals.Add(na); _normals.Add(nb); _normals.Add(nc);
+            _indices.Add(Vertex(a, na));
+            _indices.Add(Vertex(b, nb));
+            _indices.Add(Vertex(c, nc));
         }
 
-        public ShapeVertices ToShape() => new(_positions.ToArray(), _normals.ToArray());
+        private ushort Vertex(Vector3 p, Vector3 n)
+        {
+            n = Vector3.Normalize(n);
+            // Round away the last bits so vertices met from two sides (the seam of a ring) are shared.
+            p = new Vector3(MathF.Round(p.X, 5), MathF.Round(p.Y, 5), MathF.Round(p.Z, 5));
+            n = new Vector3(MathF.Round(n.X, 4), MathF.Round(n.Y, 4), MathF.Round(n.Z, 4));
+            if (_shared.TryGetValue((p, n), out var i)) return i;
+            i = checked((ushort)_positions.Count);
+            _positions.Add(p);
+            _normals.Add(n);
+            _shared[(p, n)] = i;
+            return i;
+        }
+
+        public ShapeVertices ToShape() => new(_positions.ToArray(), _normals.ToArray(), _indices.ToArray());
     }
 }

@@ -36,6 +36,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int LastVertexCount => _batch.VertexCount;
 
+    /// <summary>Round shapes smaller than this on screen (radius in pixels) use their coarse version.</summary>
+    private const float CoarseBelowPixels = 14f;
+
     /// <summary>The sky behind the scene: the camera's clear colour at the top fading to a lighter horizon,
     /// which is also the fog colour.</summary>
     public void DrawSky(EngineCamera? camera, int width, int height)
@@ -48,9 +51,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Color Horizon(Color sky) => Color.Lerp(sky, new Color(0.92f, 0.93f, 0.9f), 0.35f) with { A = 1f };
 
-    public void Draw(World world, EngineCamera camera, UiDrawList ui, UiRenderer uiRenderer)
+    public void Draw(World world, EngineCamera camera, UiDrawList ui, UiRenderer uiRenderer, int screenWidth, int screenHeight)
     {
         var registry = world.GetSystem<RenderRegistry>();
+        var view = new ViewVolume(camera, screenWidth, screenHeight);
         var t = camera.Transform;
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 0.1f, camera.FarClip));
         RL.BeginMode3D(RaylibSpace.ToRaylib(camera));
@@ -65,9 +69,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = meshes[i];
             if (m.IsDestroyed) continue;
             var tr = m.Transform;
-            var matrix = tr.LocalToWorldMatrix;
-            _batch.Add(PrimitiveGeometry.Get(m.Mesh), matrix, m.Color, m.Lit);
-            if (m.Mesh != PrimitiveMesh.Plane && m.Color.A > 0.5f) AddBlob(m.Mesh, tr.Position, tr.LossyScale);
+            var position = tr.Position;
+            var scale = tr.LossyScale;
+            var shape = PrimitiveGeometry.Get(m.Mesh);
+            float radius = shape.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!view.Sees(position, radius, out float depth)) continue;
+            if (radius * view.PixelsPerUnitAtDepthOne < CoarseBelowPixels * MathF.Max(depth, 0.01f))
+                shape = PrimitiveGeometry.Get(m.Mesh, coarse: true);
+            _batch.Add(shape, tr.LocalToWorldMatrix, m.Color, m.Lit);
+            if (m.Mesh != PrimitiveMesh.Plane && m.Color.A > 0.5f) AddBlob(m.Mesh, position, scale);
             shapes++;
         }
 
@@ -83,8 +93,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var c = commands[i];
             if (c.Kind is not (WorldDrawKind.Box or WorldDrawKind.Sphere)) continue;
+            float radius = 0.87f * MathF.Max(c.Size.X, MathF.Max(c.Size.Y, c.Size.Z));
+            if (!view.Sees(c.Position, radius, out float depth)) continue;
+            bool coarse = radius * view.PixelsPerUnitAtDepthOne < CoarseBelowPixels * MathF.Max(depth, 0.01f);
             var matrix = Matrix4x4.CreateScale(c.Size) * Matrix4x4.CreateFromQuaternion(c.Rotation) * Matrix4x4.CreateTranslation(c.Position);
-            _batch.Add(PrimitiveGeometry.Get(c.Kind == WorldDrawKind.Box ? PrimitiveMesh.Cube : PrimitiveMesh.Sphere), matrix, c.Color, true);
+            _batch.Add(PrimitiveGeometry.Get(c.Kind == WorldDrawKind.Box ? PrimitiveMesh.Cube : PrimitiveMesh.Sphere, coarse), matrix, c.Color, true);
             shapes++;
         }
         LastShapeCount = shapes;
