@@ -67,7 +67,8 @@ public sealed class Image : Graphic
         set => _fillOrigin = value;
     }
 
-    /// <summary>0..1: the drawn part of a <see cref="ImageType.Filled"/> image.</summary>
+    /// <summary>0..1: the drawn part of a <see cref="ImageType.Filled"/> image. A sprite with borders (a rounded
+    /// rectangle) is drawn nine-sliced into the filled part; one without is cropped.</summary>
     public float FillAmount
     {
         get => _fillAmount;
@@ -118,6 +119,26 @@ public sealed class Image : Graphic
 
         if (_type == ImageType.Sliced && sprite is not null && sprite.HasBorder)
         {
+            EmitSliced(into, r, sprite, color, Graphic.AbsScale(frame));
+            return;
+        }
+
+        // A filled image with a bordered sprite (a rounded bar) draws the sprite sliced into the filled part,
+        // so its ends keep their shape as it grows.
+        if (_type == ImageType.Filled && sprite is not null && sprite.HasBorder)
+        {
+            float f = _fillAmount;
+            if (f <= 0f) return;
+            if (_fillMethod == FillMethod.Horizontal)
+            {
+                float w = r.Width * f;
+                r = _fillOrigin == FillOrigin.Right ? r with { X = r.XMax - w, Width = w } : r with { Width = w };
+            }
+            else
+            {
+                float h = r.Height * f;
+                r = _fillOrigin == FillOrigin.Top ? r with { Height = h } : r with { Y = r.YMax - h, Height = h };
+            }
             EmitSliced(into, r, sprite, color, Graphic.AbsScale(frame));
             return;
         }

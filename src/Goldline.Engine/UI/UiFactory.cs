@@ -14,6 +14,8 @@ public static class UiFactory
     public static readonly Color DefaultButtonColor = new(0.20f, 0.46f, 0.86f);
     public static readonly Color DefaultTextColor = Color.White;
     public static readonly Color DefaultTrackColor = new(0.10f, 0.12f, 0.16f, 0.85f);
+    public static readonly Color DefaultBorderColor = new(0.80f, 0.85f, 0.95f);
+    public static readonly Color DefaultSliderTrackColor = new(0.30f, 0.33f, 0.40f, 0.9f);
 
     /// <summary>An empty UI object under <paramref name="parent"/> (or at the scene root).</summary>
     public static RectTransform CreateRect(string name, Transform? parent, Vector2? size = null)
@@ -108,7 +110,7 @@ public static class UiFactory
     {
         var root = CreateRect(name, parent, size);
         float trackH = MathF.Max(4f, size.Y * 0.35f);
-        var bg = CreateRoundedImage("Background", root, DefaultTrackColor, null, radius: 8);
+        var bg = CreateRoundedImage("Background", root, DefaultSliderTrackColor, null, radius: 8);
         bg.RectTransform.Stretch(0f, (size.Y - trackH) * 0.5f, 0f, (size.Y - trackH) * 0.5f);
 
         var fillArea = CreatePanel("Fill Area", root);
@@ -142,7 +144,9 @@ public static class UiFactory
         // The whole row (box and label) takes the click.
         root.GameObject.AddComponent<Image>().Color = Color.Clear;
         float box = size.Y;
-        var bg = CreateRoundedImage("Background", root, DefaultTrackColor, new Vector2(box, box), radius: 8, borderWidth: 2, borderColor: new Color(0.8f, 0.85f, 0.95f));
+        // The box's own colours live in the sprite (a light frame round a dark well), so the state tint keeps both.
+        var bg = CreateImage("Background", root, Color.White, new Vector2(box, box), UiSprites.RoundedRect(8, 3, DefaultBorderColor, DefaultTrackColor));
+        bg.Type = ImageType.Sliced;
         bg.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(box, box));
         var check = CreateRoundedImage("Checkmark", bg.Transform, DefaultButtonColor, null, radius: 6);
         check.RectTransform.Stretch(box * 0.2f, box * 0.2f, box * 0.2f, box * 0.2f);

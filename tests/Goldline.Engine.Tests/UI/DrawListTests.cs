@@ -60,11 +60,21 @@ public class DrawListTests
         img.FillCenter = false;
         Assert.Equal(8, Quads(k).Count);
 
+        // Filled with a bordered sprite (a rounded bar): sliced into the filled half, ends intact.
+        img.FillCenter = true;
         img.Type = ImageType.Filled;
         img.FillAmount = 0.5f;
+        quads = Quads(k);
+        Assert.Equal(9, quads.Count);
+        Assert.Equal(100f, quads[8].X + quads[8].Width, 3);
+        Assert.Equal(8f, quads[8].Width, 3);
+
+        // Without borders the sprite is cropped.
+        img.Sprite = new Sprite(tex, 0, 0, 32, 32);
         var q = Assert.Single(Quads(k));
         Assert.Equal(0.5f, q.U1, 4);
         Assert.Same(tex, q.Texture);
+        img.Sprite = sprite;
 
         // Preserve aspect fits the square sprite in the middle of the wide rectangle.
         img.Type = ImageType.Simple;
