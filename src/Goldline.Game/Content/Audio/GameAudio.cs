@@ -31,9 +31,27 @@ public static class GameAudio
         (Defeat, SoundEffects.Defeat),
     };
 
+    /// <summary>Each clip is made once per process and shared by every world: they are immutable, and
+    /// the same on every run anyway.</summary>
+    private static readonly Lazy<AudioClip>[] Shared = Array.ConvertAll(Clips, c => new Lazy<AudioClip>(c.Build, LazyThreadSafetyMode.ExecutionAndPublication));
+
+    private static int s_warmedUp;
+
     public static void Register(World world)
     {
-        foreach (var (name, build) in Clips)
-            world.Resources.Register("Music/" + name, build, threadSafe: true);
+        for (int i = 0; i < Clips.Length; i++)
+        {
+            var clip = Shared[i];
+            world.Resources.Register("Music/" + Clips[i].Name, () => clip.Value, threadSafe: true);
+        }
+        // The short sounds are loaded on first play, on the main thread: make them ready beforehand,
+        // once, on a worker (a few milliseconds each; the stingers take longest). The music is loaded in
+        // the background by the game itself.
+        if (Interlocked.Exchange(ref s_warmedUp, 1) == 0)
+            Task.Run(static () =>
+            {
+                for (int i = 0; i < Shared.Length; i++)
+                    if (Clips[i].Name != BkMusic) _ = Shared[i].Value;
+            });
     }
 }
