@@ -53,6 +53,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 s_active = null;
                 return output;
             }
+            // Raylib pans a stream in the middle to 0.6875 of its level on each side; undo that, so the
+            // mixer's levels (already limited below full scale) reach the device as they are.
+            RL.SetAudioStreamVolume(output._stream, 1f / 0.6875f);
             RL.SetAudioStreamCallback(output._stream, &Fill);
             RL.PlayAudioStream(output._stream);
             output.IsAudible = true;
