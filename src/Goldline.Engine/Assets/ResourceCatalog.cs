@@ -2,7 +2,9 @@ namespace Goldline.Engine;
 
 /// <summary>
 /// Resources by path: authored content registered in code (templates, generated clips) and files under the
-/// data folder, found by path without extension ("GameCfg/LevelCfg" is data/GameCfg/LevelCfg.json).
+/// data folder, found by path without extension ("GameCfg/LevelCfg" is data/GameCfg/LevelCfg.json; text from
+/// .json/.txt/.bytes, audio clips from .wav, textures and sprites from .png/.jpg/.bmp/.tga). A damaged file
+/// gives null and a log line that names it.
 /// Each path is built or read once and then served from memory. A missing path, or a resource of another
 /// kind than asked, gives null, never an exception.
 /// </summary>
@@ -21,6 +23,26 @@ public sealed class ResourceCatalog
         AddFileLoader(".txt", typeof(TextAsset), static (f, _) => new TextAsset(File.ReadAllText(f), Path.GetFileNameWithoutExtension(f)));
         AddFileLoader(".bytes", typeof(TextAsset), static (f, _) => new TextAsset(File.ReadAllText(f), Path.GetFileNameWithoutExtension(f)));
         AddFileLoader(".wav", typeof(Audio.AudioClip), static (f, _) => Audio.WavFile.Load(f));
+        foreach (var ext in ImageExtensions)
+        {
+            AddFileLoader(ext, typeof(Texture2D), (f, _) => LoadTextureFile(f));
+            AddFileLoader(ext, typeof(Sprite), (f, _) => Sprite.Create(LoadTextureFile(f)));
+        }
+    }
+
+    /// <summary>Image files that load as <see cref="Texture2D"/> and as <see cref="Sprite"/> (a sprite over the
+    /// whole picture, sharing the texture).</summary>
+    public static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
+
+    private readonly Dictionary<string, Texture2D> _texturesByFile = new(StringComparer.Ordinal);
+
+    /// <summary>One texture per image file, whichever kind asked first.</summary>
+    private Texture2D LoadTextureFile(string file)
+    {
+        if (_texturesByFile.TryGetValue(file, out var texture)) return texture;
+        texture = Texture2D.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+        _texturesByFile[file] = texture;
+        return texture;
     }
 
     public string DataDirectory { get; }

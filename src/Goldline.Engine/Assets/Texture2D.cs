@@ -44,18 +44,37 @@ public sealed class Texture2D : Asset
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Decodes a PNG, JPEG, BMP, TGA or GIF image. Bad data gives an <see cref="InvalidDataException"/>.</summary>
+    /// <summary>The largest width or height <see cref="Decode"/> accepts (a bigger image is refused before any
+    /// pixel memory is taken).</summary>
+    public const int MaxDecodeSize = 8192;
+
+    /// <summary>Decodes a PNG, JPEG, BMP, TGA or GIF image into RGBA. Bad data, or an image larger than
+    /// <see cref="MaxDecodeSize"/> on a side, gives an <see cref="InvalidDataException"/>. Safe on any thread.</summary>
     public static Texture2D Decode(byte[] data, string name = "")
     {
+        if (data is null || data.Length == 0) throw new InvalidDataException("Not a readable image: no data.");
         StbImageSharp.ImageResult img;
         try
         {
+            using (var header = new MemoryStream(data, writable: false))
+            {
+                var info = StbImageSharp.ImageInfo.FromStream(header)
+                    ?? throw new InvalidDataException("Not a readable image: unknown format.");
+                if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDecodeSize || info.Height > MaxDecodeSize)
+                    throw new InvalidDataException($"Not a usable image: {info.Width} x {info.Height} pixels.");
+            }
             img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (InvalidDataException)
+        {
+            throw;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException($"Not a readable image: {e.Message}", e);
         }
+        if (img.Data is null || img.Data.Length != img.Width * img.Height * 4)
+            throw new InvalidDataException("Not a readable image: the pixel data is incomplete.");
         return new Texture2D(img.Width, img.Height, img.Data) { Name = name };
     }
 }
