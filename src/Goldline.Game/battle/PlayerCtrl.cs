@@ -75,7 +75,10 @@ public sealed class PlayerCtrl : Behaviour
             m_Rigidbody.Velocity = MoveSpeed * (v * t.Forward) + MoveSpeed * (h * t.Right);
 
         int n = Input.TouchCount;
+        // A press that began on a control (a button, a dialog) drags that control, not the view.
+        bool onControl = GameObject.World.FindSystem<UiSystem>()?.IsPointerCapturedByUi ?? false;
         if (n == 0) isDown = false;
+        else if (onControl) { }
         else if (n == 1 && !isDown)
         {
             if (Input.GetTouch(0).Phase == TouchPhase.Moved) Rotate();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Goldline.Engine;
 using Goldline.Engine.Animation;
 using Goldline.Engine.Physics;
+using Goldline.Engine.UI;
 using Goldline.Game.Battle;
 using Goldline.Game.Content.Battle;
 using Goldline.Game.Content.Scenes;
@@ -24,7 +25,12 @@ internal sealed class BattleFixture : IDisposable
         BattleContent.RegisterTemplates(World);
         GameScenes.Register(World);
         var manager = Game.AddGameManager();
-        Game.AddUiRoot(manager);
+        var uiRoot = Game.AddUiRoot(manager).GameObject;
+        if (uiRoot.GetComponent<Canvas>() is null)
+        {
+            uiRoot.AddComponent<Canvas>();
+            uiRoot.AddComponent<CanvasScaler>();
+        }
         new GameObject("ClientIdeMessage").AddComponent<ClientIdeMessage>();
         Game.Step();
         // The battle starts straight away, without the menus.
@@ -94,6 +100,49 @@ internal sealed class BattleFixture : IDisposable
     public static void Exit(SoliderBase unit, SoliderBase enemy) => unit.RangeExit(enemy.GetComponent<CapsuleCollider>()!);
 
     public static bool Bool(SoliderBase unit, string parameter) => unit.GetComponent<Animator>()!.GetBool(parameter);
+
+    /// <summary>The open panel <paramref name="name"/>, or null.</summary>
+    public static GameObject? Panel(string name)
+    {
+        var panel = UiManager.instance.GetUiByName(name);
+        return panel.IsAlive() ? panel : null;
+    }
+
+    /// <summary>Clicks <paramref name="button"/> with the mouse, as a player would, and lets the click land.</summary>
+    public void Click(Button button)
+    {
+        Input.MousePosition = button.RectTransform.ScreenRect.Center;
+        Step();
+        Input.SetMouseButton(0, true);
+        Step();
+        Input.SetMouseButton(0, false);
+        Step();
+    }
+
+    /// <summary>The descendant of <paramref name="root"/> called <paramref name="name"/>.</summary>
+    public static GameObject Find(GameObject root, string name)
+    {
+        foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true))
+            if (t.Name == name) return t.GameObject;
+        throw new Xunit.Sdk.XunitException($"Nothing called '{name}' under '{root.Name}'.");
+    }
+
+    /// <summary>The button called <paramref name="name"/> under <paramref name="root"/>.</summary>
+    public static Button ButtonIn(GameObject root, string name)
+    {
+        foreach (var b in root.GetComponentsInChildren<Button>())
+            if (b.Name == name) return b;
+        throw new Xunit.Sdk.XunitException($"No button '{name}' under '{root.Name}'.");
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void Press(Key key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
 
     public void Dispose() => Game.Dispose();
 }

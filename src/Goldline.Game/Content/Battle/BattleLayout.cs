@@ -19,8 +19,8 @@ internal static class BattleLayout
     /// <summary>Where every new computer unit appears before it walks to its slot.</summary>
     public static readonly Vector3 BlueInitPos = new(-99f, 0f, 0f);
 
-    public static readonly Vector3 RigStart = new(62f, 20f, 0f);
-    public const float RigStartPitch = 34f;
+    public static readonly Vector3 RigStart = new(97f, 17f, 0f);
+    public const float RigStartPitch = 30f;
 
     public const int FighterSlotsPerSide = 20;
     public const int MinerSlotsPerSide = 6;

@@ -31,6 +31,7 @@ internal static class CameraRig
 
         var gun = Pivot(cameraObject.Transform, "Gun", Rest);
         var g = gun.Transform;
+        g.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
         Part(g, "Body", PrimitiveMesh.Cube, V(0, 0, 0), V(0.12f, 0.14f, 0.42f), new Color(0.25f, 0.26f, 0.3f));
         Part(g, "Barrel", PrimitiveMesh.Cylinder, V(0, 0.03f, 0.32f), V(0.06f, 0.3f, 0.06f), new Color(0.55f, 0.57f, 0.6f), V(90, 0, 0));
         Part(g, "Grip", PrimitiveMesh.Cube, V(0, -0.13f, -0.1f), V(0.09f, 0.2f, 0.11f), BattlePalette.Wood * 0.8f, V(-15, 0, 0));
@@ -57,7 +58,7 @@ internal static class CameraRig
         return rig;
     }
 
-    private static readonly Vector3 Rest = new(0.34f, -0.3f, 0.75f);
+    private static readonly Vector3 Rest = new(0.2f, -0.22f, 0.7f);
 
     /// <summary>The gun kicks back and up, then settles.</summary>
     private static AnimationClip Recoil()

@@ -19,7 +19,10 @@ internal static class UnitFigures
     public const string LegL = "Model/Hips/LegL";
     public const string LegR = "Model/Hips/LegR";
 
-    /// <summary>Height of the hip joint above the feet.</summary>
+    /// <summary>Figures are drawn a little larger than their bodies, so they read from the camera's height.</summary>
+    public const float ModelScale = 1.25f;
+
+    /// <summary>Height of the hip joint above the feet (before the model's scale).</summary>
     public const float HipHeight = 0.95f;
 
     private sealed record Build(float Shoulders, float ChestDepth, float Height, Color Tunic, Color Trim, Color Trousers);
@@ -94,6 +97,7 @@ internal static class UnitFigures
     private static Parts Body(Transform root, Build b)
     {
         var model = Pivot(root, "Model", Vector3.Zero).Transform;
+        model.LocalScale = new Vector3(ModelScale, ModelScale, ModelScale);
         var hips = Pivot(model, "Hips", V(0, HipHeight, 0)).Transform;
         var torso = Pivot(hips, "Torso", Vector3.Zero).Transform;
         float chestH = 0.62f * b.Height;

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Goldline.Engine;
+using Goldline.Engine.UI;
+using Goldline.Game.Battle;
+using Goldline.Game.Screens;
+
+namespace Goldline.Game.Tests.Battle;
+
+/// <summary>Buying units the way a player does: pick a point, choose in the dialog.</summary>
+public sealed class PurchaseTests
+{
+    private static SoliderCfg Cfg(int id) => GameManager.instance.configMag.GetSoliderInfoByID(id)!;
+
+    /// <summary>Picks with the key and waits for the pick to resolve; returns where the crosshair landed.</summary>
+    private static Vector3 Pick(BattleFixture f)
+    {
+        f.Press(Key.Space);
+        f.StepSeconds(PlayerCtrl.PickDelay + 0.1);
+        var rig = EngineObject.FindObjectOfType<PlayerCtrl>()!;
+        return rig.LastPick ?? throw new Xunit.Sdk.XunitException("The pick hit nothing.");
+    }
+
+    [Fact]
+    public void A_pick_inside_the_spawn_area_opens_the_purchase_dialog_and_a_melee_purchase_fills_the_first_slot()
+    {
+        using var f = new BattleFixture();
+        var level = f.Level;
+        level.AddCurrency(Cfg(1002).cost);
+        int gold = level.GetCurrency();
+
+        var point = Pick(f);
+        Assert.True(PlayerCtrl.InSpawnArea(point), $"the crosshair starts at {point}");
+        var dialog = BattleFixture.Panel("SoliderInitUI");
+        Assert.NotNull(dialog);
+        Assert.Equal(Cfg(1002).cost.ToString(), dialog!.GetComponent<SoliderInitUI>()!.meleeCost_Txt!.Value);
+
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Find(dialog, "Melee"), "BuyBtn"));
+
+        Assert.Null(BattleFixture.Panel("SoliderInitUI"));
+        Assert.Equal(gold - Cfg(1002).cost, level.GetCurrency());
+        var slot = level.SoliderSlots[0];
+        var unit = slot.GetChild(0).GetComponent<Melee>()!;
+        Assert.Contains(unit.GameObject, level.solider);
+        Assert.Equal(1, level.CurrentSoliderNum);
+        Assert.Equal(slot.Position, unit.targetPos);
+        Assert.Contains("108", f.Host.Events);
+        Assert.Equal("1/" + level.MaxSoilderNum, UiManager.instance.GetUiByName("GameInfoUI")!.GetComponent<GameInfoUI>()!.population_Txt!.Value);
+    }
+
+    [Fact]
+    public void A_refused_purchase_opens_the_gold_offer_and_charges_nothing()
+    {
+        using var f = new BattleFixture();
+        Pick(f);
+        int gold = f.Level.GetCurrency();
+        Assert.True(gold < Cfg(1002).cost);
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Find(BattleFixture.Panel("SoliderInitUI")!, "Melee"), "BuyBtn"));
+
+        Assert.NotNull(BattleFixture.Panel("CoinLackUI"));
+        Assert.Equal(gold, f.Level.GetCurrency());
+        Assert.Equal(0, f.Level.CurrentSoliderNum);
+    }
+
+    [Fact]
+    public void A_purchase_with_every_slot_taken_keeps_the_gold()
+    {
+        using var f = new BattleFixture();
+        var level = f.Level;
+        level.AddCurrency(1000);
+        foreach (var slot in level.SoliderSlots) new GameObject("occupant").Transform.SetParent(slot, false);
+        int gold = level.GetCurrency();
+        var dialog = UiManager.instance.CreatUi("SoliderInitUI")!.GetComponent<SoliderInitUI>()!;
+        dialog.Init(new Vector3(50, 0, 0));
+
+        dialog.MeleeInit();
+
+        Assert.Equal(gold, level.GetCurrency());
+        Assert.Equal(0, level.CurrentSoliderNum);
+        Assert.Empty(level.solider);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 0f)]
+    [InlineData(96f, 0f)]
+    [InlineData(50f, 21f)]
+    [InlineData(50f, -21f)]
+    [InlineData(-30f, 0f)]
+    public void The_spawn_area_excludes_its_bounds(float x, float z)
+        => Assert.False(PlayerCtrl.InSpawnArea(new Vector3(x, 3f, z)));
+
+    [Fact]
+    public void The_lock_covers_the_archer_button_until_the_unlock_video_is_watched()
+    {
+        using var f = new BattleFixture();
+        Pick(f);
+        var dialog = BattleFixture.Panel("SoliderInitUI")!;
+        Assert.True(dialog.GetComponent<SoliderInitUI>()!.LockUI!.ActiveSelf);
+
+        f.Click(BattleFixture.ButtonIn(dialog, "UnLockBtn"));
+        Assert.Null(BattleFixture.Panel("SoliderInitUI"));
+        var offer = BattleFixture.Panel("UnLockArcherUI")!;
+        f.Click(BattleFixture.ButtonIn(offer, "AdBtn"));
+        Assert.Null(BattleFixture.Panel("UnLockArcherUI"));
+        Assert.Contains("TestADShowVideo:buy", f.Host.CallTexts);
+        Assert.True(f.Level.isLock);
+
+        f.Host.Answer("callMsg", "ok");
+        Assert.False(f.Level.isLock);
+        Assert.Contains("ADShowTost:奖励已发放", f.Host.CallTexts);
+
+        Pick(f);
+        Assert.False(BattleFixture.Panel("SoliderInitUI")!.GetComponent<SoliderInitUI>()!.LockUI!.ActiveSelf);
+    }
+}
