@@ -194,6 +194,30 @@ public sealed partial class RaylibPlatform : IPlatform
         // Raylib waits for the target frame rate inside EndDrawing.
     }
 
+    /// <summary>Shows a short message in the window until the player closes it or presses Enter or Esc
+    /// (after the game stopped on an error: the details are in the log, never on screen).</summary>
+    public void ShowMessage(string title, string detail)
+    {
+        const float titleSize = 28f, detailSize = 17f;
+        const string hint = "Press Enter or close the window.";
+        while (!RL.WindowShouldClose() && !RL.IsKeyPressed(KeyboardKey.Enter) && !RL.IsKeyPressed(KeyboardKey.Escape))
+        {
+            int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(18, 20, 26, 255));
+            _painter.BeginScreen(w, h);
+            float y = h * 0.5f - 60f;
+            Centred(title, y, titleSize, new Color(1f, 0.85f, 0.45f), w);
+            Centred(detail, y + 50f, detailSize, new Color(0.85f, 0.87f, 0.9f), w);
+            Centred(hint, y + 90f, detailSize, new Color(0.6f, 0.62f, 0.66f), w);
+            _painter.End();
+            RL.EndDrawing();
+        }
+    }
+
+    private void Centred(string text, float y, float size, Color color, int width)
+        => _painter.Text(text, (width - _fonts.MeasureWidth(text, size)) * 0.5f, y, size, color);
+
     private unsafe void WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();

@@ -19,6 +19,7 @@ internal sealed class QuadPainter
     private bool _world;
     private Matrix4x4 _toRaylib;
     private bool _snap;
+    private float _pixelsPerUnit = 1f;
 
     public QuadPainter(GlyphAtlas atlas)
     {
@@ -32,16 +33,19 @@ internal sealed class QuadPainter
     {
         _world = false;
         _snap = true;
+        _pixelsPerUnit = 1f;
         _clips.Clear();
         _clip = new Rect(0, 0, width, height);
     }
 
     /// <summary>Starts a world-space canvas: canvas pixels go through <paramref name="canvasToWorld"/> into our
-    /// world, then into raylib's mirrored frame.</summary>
-    public void BeginWorld(Matrix4x4 canvasToWorld)
+    /// world, then into raylib's mirrored frame. <paramref name="screenPixelsPerUnit"/> (how large one canvas
+    /// unit appears on screen) picks the size text is rasterised at.</summary>
+    public void BeginWorld(Matrix4x4 canvasToWorld, float screenPixelsPerUnit)
     {
         _world = true;
         _snap = false;
+        _pixelsPerUnit = screenPixelsPerUnit;
         _toRaylib = canvasToWorld * RaylibSpace.Mirror;
         _clips.Clear();
         _clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f);
@@ -107,7 +111,7 @@ internal sealed class QuadPainter
     {
         if (fontSize <= 0f || color.A <= 0f) return;
         var fonts = _atlas.Fonts;
-        int em = Math.Clamp((int)MathF.Round(fontSize), 4, 256);
+        int em = _world ? WorldEm(fontSize * _pixelsPerUnit) : Math.Clamp((int)MathF.Round(fontSize), 4, 256);
         bool snap = _snap && MathF.Abs(fontSize - em) < 0.01f;
         if (snap) { x = MathF.Round(x); y = MathF.Round(y); }
         float pen = x;
@@ -132,6 +136,17 @@ internal sealed class QuadPainter
             }
             pen += advance;
         }
+    }
+
+    private static readonly int[] s_worldSizes = [6, 8, 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 64, 80, 96, 128];
+
+    /// <summary>Text in the world changes size on screen as the camera moves: rasterise it at the next step
+    /// of a short ladder of sizes, so the atlas does not fill with every size in between.</summary>
+    private static int WorldEm(float screenPixels)
+    {
+        foreach (int size in s_worldSizes)
+            if (screenPixels <= size) return size;
+        return s_worldSizes[^1];
     }
 
     /// <summary>The box drawn for a character that no font has (instead of a question mark).</summary>

@@ -40,10 +40,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float CoarseBelowPixels = 14f;
 
     /// <summary>The sky behind the scene: the camera's clear colour at the top fading to a lighter horizon,
-    /// which is also the fog colour.</summary>
+    /// which is also the fog colour. Without a camera (a menu with no scene behind it) a plain dark backdrop.</summary>
     public void DrawSky(EngineCamera? camera, int width, int height)
     {
-        var top = camera?.ClearColor ?? new Color(0.08f, 0.09f, 0.11f);
+        if (camera is null)
+        {
+            RL.ClearBackground(new Raylib_cs.Color(18, 20, 26, 255));
+            return;
+        }
+        var top = camera.ClearColor;
         var horizon = Horizon(top);
         RL.ClearBackground(ToRaylib(horizon));
         RL.DrawRectangleGradientV(0, 0, width, height * 3 / 5, ToRaylib(top), ToRaylib(horizon));
@@ -108,7 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawBlobs();
         DrawBillboardsAndLines(t.Right, t.Up);
-        uiRenderer.DrawWorldSpace(ui);
+        uiRenderer.DrawWorldSpace(ui, view);
 
         RL.EndMode3D();
     }

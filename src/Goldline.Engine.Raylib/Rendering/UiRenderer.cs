@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Goldline.Engine.Rendering;
 using Raylib_cs;
@@ -38,7 +39,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>The world-space canvases, as quads in the 3D scene (call inside BeginMode3D).</summary>
-    public void DrawWorldSpace(UiDrawList list)
+    public void DrawWorldSpace(UiDrawList list, in ViewVolume view)
     {
         bool any = false;
         foreach (var batch in list.Batches)
@@ -51,7 +52,11 @@ internal sealed class UiRenderer
                 Rlgl.DisableDepthMask();
                 any = true;
             }
-            _painter.BeginWorld(batch.WorldMatrix);
+            var m = batch.WorldMatrix;
+            var origin = Vector3.Transform(Vector3.Zero, m);
+            float unit = (Vector3.Transform(Vector3.UnitX, m) - origin).Length();
+            view.Sees(origin, 0f, out float depth);
+            _painter.BeginWorld(m, unit * view.PixelsPerUnitAtDepthOne / MathF.Max(depth, 0.05f));
             Execute(batch);
             _painter.End();
         }
