@@ -40,6 +40,7 @@ public static class AppHost
     public static int Run(AppOptions options, RunnerFactory createRunner)
     {
         string userData = UserDataFolder.Resolve(options.DataDirectory);
+        TerminalLog.Install();
         Debug.OpenFile(Path.Combine(userData, "goldline.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -79,7 +80,21 @@ public static class AppHost
 
         var runner = createRunner(platform, world);
         using var interrupt = new Interrupt(platform);
-        runner.Run(new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        try
+        {
+            runner.Run(new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "The game stopped on an error");
+            QuitAfterError(world);
+            string where = $"The details are in {Debug.FilePath ?? "the log"}.";
+            Console.Error.WriteLine($"Goldline stopped because of an internal error. {where}");
+            // A player at the window is told there, in a sentence; the details stay in the log.
+            if (platform is RaylibPlatform window && options.Frames is null)
+                window.ShowMessage("Goldline stopped because of an internal error.", where);
+            return ExitFailed;
+        }
         Debug.Log($"Goldline quit after {runner.FramesRun} frames.");
 
         if (platform is RaylibPlatform { ScreenshotError: { } shotError })
@@ -88,6 +103,19 @@ public static class AppHost
             return ExitFailed;
         }
         return ExitOk;
+    }
+
+    /// <summary>Still gives the game its quit callbacks (it saves the player's record there).</summary>
+    private static void QuitAfterError(World world)
+    {
+        try
+        {
+            world.Quit();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "Quitting after the error failed too");
+        }
     }
 
     private static IPlatform CreatePlatform(AppOptions options)
