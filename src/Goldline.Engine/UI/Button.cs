@@ -13,6 +13,8 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 
     [SerializeField] private ButtonClickedEvent _onClick = new();
 
+    public Button() => SelectOnPress = false;
+
     private double _submitFlashEnd = -1;
 
     public ButtonClickedEvent OnClick

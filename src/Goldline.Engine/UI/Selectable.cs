@@ -58,7 +58,7 @@ public struct ColorBlock
 /// Base of the controls the player interacts with (buttons, toggles, sliders). It tracks whether the
 /// pointer is over it, pressed on it, and whether it is selected, and shows the state by tinting its
 /// <see cref="TargetGraphic"/>. A selectable is interactable when <see cref="Interactable"/> is set and the
-/// canvas groups above it allow it. Pressing it selects it (it then receives Enter/Space/arrows).
+/// canvas groups above it allow it. The selected control receives Enter/Space/arrows; see <see cref="SelectOnPress"/>.
 /// Subclasses override the pointer methods and call the base.
 /// </summary>
 public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
@@ -67,6 +67,7 @@ public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
     [SerializeField] private Transition _transition = Transition.ColorTint;
     [SerializeField] private ColorBlock _colors = ColorBlock.Default;
     [SerializeField] private Graphic? _targetGraphic;
+    [SerializeField] private bool _selectOnPress = true;
 
     private bool _lastInteractable = true;
     private bool _registered;
@@ -112,6 +113,15 @@ public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
         set { _targetGraphic = value; EvaluateAndTransition(instant: true); }
     }
 
+    /// <summary>A press with the pointer selects the control (so the keyboard then drives it). Sliders do;
+    /// buttons and toggles do not, so that Space or Enter pressed later for the game does not press the last
+    /// button clicked again — call <see cref="Select"/> to make a button the one Enter confirms.</summary>
+    public bool SelectOnPress
+    {
+        get => _selectOnPress;
+        set => _selectOnPress = value;
+    }
+
     /// <summary>The state shown now.</summary>
     public SelectionState CurrentSelectionState
     {
@@ -150,7 +160,7 @@ public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left) return;
-        if (IsInteractable()) eventData.System.SetSelectedGameObject(GameObject);
+        if (IsInteractable() && _selectOnPress) eventData.System.SetSelectedGameObject(GameObject);
         IsPointerDown = true;
         EvaluateAndTransition(false);
     }

@@ -12,6 +12,8 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField] private ToggleGroup? _group;
     [SerializeField] private ToggleEvent _onValueChanged = new();
 
+    public Toggle() => SelectOnPress = false;
+
     public bool IsOn
     {
         get => _isOn;

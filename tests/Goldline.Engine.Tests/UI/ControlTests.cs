@@ -135,7 +135,12 @@ public class ControlTests
 
         k.Release();
         k.T.StepSeconds(0.2);
-        Assert.Equal(0.8f, g.Tint.R, 3);   // selected after the click
+        Assert.Equal(0.9f, g.Tint.R, 3);   // back to highlighted: a click does not select a button
+
+        b.Select();
+        k.MoveTo(10, 10);
+        k.T.StepSeconds(0.2);
+        Assert.Equal(0.8f, g.Tint.R, 3);
 
         // A canvas group that forbids interaction shows the disabled colour and stops clicks.
         int clicks = 0;
@@ -161,7 +166,7 @@ public class ControlTests
         k.MoveTo(10, 10);
         k.T.StepSeconds(0.5);
         var quad = k.Draw().Batches[0].Commands.Find(c => c.Kind == Goldline.Engine.Rendering.UiDrawKind.Quad);
-        Assert.Equal(0.5f * 0.8f, quad.Color.R, 3);
+        Assert.Equal(0.5f, quad.Color.R, 3);
     }
 
     [Theory]

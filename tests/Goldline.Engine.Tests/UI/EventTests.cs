@@ -226,8 +226,15 @@ public class EventTests
         k.Key(Key.Enter);
         Assert.Equal(0, clicks);   // nothing selected yet
 
+        // A click does not leave the button selected: Space pressed later for the game does not re-press it.
         k.Click(640, 360);
         Assert.Equal(1, clicks);
+        Assert.Null(k.Ui.SelectedGameObject);
+        k.Key(Key.Space);
+        Assert.Equal(1, clicks);
+
+        // A dialog makes its button the one Enter and Space confirm.
+        a.Select();
         Assert.Same(a.GameObject, k.Ui.SelectedGameObject);
         k.Key(Key.Enter);
         k.Key(Key.Space);
@@ -237,6 +244,11 @@ public class EventTests
         Assert.Null(k.Ui.SelectedGameObject);
         k.Key(Key.Enter);
         Assert.Equal(3, clicks);
+
+        // A selected button that is destroyed or made non-interactable lets go of the keyboard.
+        a.Select();
+        a.Interactable = false;
+        Assert.Null(k.Ui.SelectedGameObject);
     }
 
     [Fact]
