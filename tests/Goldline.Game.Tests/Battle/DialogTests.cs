@@ -1,0 +1,167 @@
+using Goldline.Engine;
+using Goldline.Game.Battle;
+using Goldline.Game.Screens;
+
+namespace Goldline.Game.Tests.Battle;
+
+/// <summary>The HUD's buttons, the order confirmation and the reward dialogs, pressed with the mouse.</summary>
+public sealed class DialogTests
+{
+    private static GameObject Hud() => BattleFixture.Panel("GameInfoUI")!;
+
+    private static void OpenOrder(BattleFixture f, string button)
+        => f.Click(BattleFixture.ButtonIn(f.World.FindGameObject("RigControls")!, button));
+
+    [Fact]
+    public void The_hud_starts_with_the_gold_and_the_empty_army()
+    {
+        using var f = new BattleFixture();
+        var hud = Hud().GetComponent<GameInfoUI>()!;
+        Assert.Equal("50", hud.coin_Txt!.Value);
+        Assert.Equal("0/" + f.Level.MaxSoilderNum, hud.population_Txt!.Value);
+        hud.RefreshPP(0, 19);
+        Assert.Equal("0/19", hud.population_Txt.Value);
+    }
+
+    [Theory]
+    [InlineData("callMsg", true)]
+    [InlineData("callFail", false)]
+    public void The_gold_video_grants_50_gold_or_reports_the_failure(string answer, bool granted)
+    {
+        using var f = new BattleFixture();
+        f.Click(BattleFixture.ButtonIn(Hud(), "AddCoinBtn"));
+        Assert.Contains("TestADShowVideo:buy", f.Host.CallTexts);
+
+        f.Host.Answer(answer, "ok");
+
+        Assert.Equal(granted ? 100 : 50, f.Level.GetCurrency());
+        Assert.Equal(granted ? "100" : "50", Hud().GetComponent<GameInfoUI>()!.coin_Txt!.Value);
+        Assert.Contains(granted ? "ADShowTost:奖励已发放" : "ADShowTost:广告播放失败", f.Host.CallTexts);
+    }
+
+    [Fact]
+    public void The_population_video_raises_the_cap_until_18_and_always_thanks_the_player()
+    {
+        using var f = new BattleFixture();
+        var level = f.Level;
+        for (int i = 0; i < 6; i++)
+        {
+            int before = level.MaxSoilderNum;
+            f.Click(BattleFixture.ButtonIn(Hud(), "AddPopulationBtn"));
+            f.Host.Answer("callMsg", "ok");
+            Assert.Equal(before <= 17 ? before + 2 : before, level.MaxSoilderNum);
+        }
+        Assert.Equal(6, f.Host.CallTexts.FindAll(t => t == "ADShowTost:奖励已发放").Count);
+    }
+
+    [Fact]
+    public void The_help_button_pauses_the_battle_and_reports_101()
+    {
+        using var f = new BattleFixture();
+        f.Click(BattleFixture.ButtonIn(Hud(), "InfoBtn"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(["101", "101"], f.Host.Calls.FindAll(c => c.Parameter == "101").ConvertAll(c => c.Parameter));
+        Assert.Equal("TestADShowNative", f.Host.Calls.Find(c => c.Parameter == "101").Name);
+    }
+
+    [Fact]
+    public void A_total_attack_without_fighters_is_refused_in_place()
+    {
+        using var f = new BattleFixture();
+        OpenOrder(f, "AttackBtn");
+        var order = BattleFixture.Panel("AttackInfoUI")!.GetComponent<AttackInfoUI>()!;
+        Assert.Equal(AttackInfoUI.AttackQuestion, order.info_Txt!.Value);
+
+        f.Click(order.confirm_Btn!);
+
+        Assert.NotNull(BattleFixture.Panel("AttackInfoUI"));
+        Assert.Equal(AttackInfoUI.NoSoldiers, order.info_Txt.Value);
+        Assert.False(order.attackObj!.ActiveSelf);
+        Assert.True(order.closeObj!.ActiveSelf);
+        Assert.False(f.Level.isTotal);
+        f.Click(BattleFixture.ButtonIn(order.closeObj, "CloseBtn"));
+        Assert.Null(BattleFixture.Panel("AttackInfoUI"));
+        Assert.Contains("108", f.Host.Events);
+    }
+
+    [Fact]
+    public void Confirmed_orders_reach_the_army()
+    {
+        using var f = new BattleFixture();
+        var level = f.Level;
+        var melee = f.Spawn<Melee>(1002, new System.Numerics.Vector3(60, 0, 0), level.GetSoliderPos(1002));
+        level.solider.Add(melee.GameObject);
+
+        OpenOrder(f, "AttackBtn");
+        f.Click(BattleFixture.Panel("AttackInfoUI")!.GetComponent<AttackInfoUI>()!.confirm_Btn!);
+        Assert.True(level.isTotal);
+        Assert.Null(BattleFixture.Panel("AttackInfoUI"));
+
+        OpenOrder(f, "DefenseBtn");
+        var order = BattleFixture.Panel("AttackInfoUI")!.GetComponent<AttackInfoUI>()!;
+        Assert.Equal(AttackInfoUI.DefenseQuestion, order.info_Txt!.Value);
+        f.Click(order.confirm_Btn!);
+        Assert.False(level.isTotal);
+        Assert.Equal(melee.Transform.Parent!.Position, melee.targetPos);
+    }
+
+    [Fact]
+    public void A_second_order_dialog_replaces_the_first_with_one_confirm_action()
+    {
+        using var f = new BattleFixture();
+        var rig = EngineObject.FindObjectOfType<PlayerCtrl>()!;
+        rig.AttackBtn();
+        var first = BattleFixture.Panel("AttackInfoUI");
+        rig.DefenseBtn();
+        f.Step();
+        var second = BattleFixture.Panel("AttackInfoUI")!;
+        Assert.NotSame(first, second);
+        Assert.False(first.IsAlive());
+        Assert.Equal(1, second.GetComponent<AttackInfoUI>()!.confirm_Btn!.OnClick.RuntimeListenerCount);
+    }
+
+    [Fact]
+    public void The_gold_offer_closes_itself_after_a_watched_video_and_stays_after_a_failed_one()
+    {
+        using var f = new BattleFixture();
+        UiManager.instance.CreatUi("CoinLackUI");
+        f.Step();
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Panel("CoinLackUI")!, "AdBtn"));
+        f.Host.Answer("callFail", "cancelled");
+        f.Step();
+        Assert.NotNull(BattleFixture.Panel("CoinLackUI"));
+        Assert.Equal(50, f.Level.GetCurrency());
+
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Panel("CoinLackUI")!, "AdBtn"));
+        f.Host.Answer("callMsg", "ok");
+        f.Step();
+        Assert.Null(BattleFixture.Panel("CoinLackUI"));
+        Assert.Equal(100, f.Level.GetCurrency());
+    }
+
+    [Fact]
+    public void Closing_the_unlock_offer_reports_no_event()
+    {
+        using var f = new BattleFixture();
+        UiManager.instance.CreatUi("UnLockArcherUI");
+        f.Step();
+        int events = f.Host.Events.Count;
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Panel("UnLockArcherUI")!, "CloseBtn"));
+        Assert.Null(BattleFixture.Panel("UnLockArcherUI"));
+        Assert.Equal(events, f.Host.Events.Count);
+    }
+
+    [Fact]
+    public void The_end_panel_opens_once_however_often_the_tower_falls()
+    {
+        using var f = new BattleFixture();
+        var tower = f.Tower(red: false);
+        tower.GameOver();
+        var panel = BattleFixture.Panel("GameWin");
+        tower.GameOver();
+        f.Tower(red: true).GameOver();
+        Assert.True(f.Level.isBattleOver);
+        Assert.Same(panel, BattleFixture.Panel("GameWin"));
+        Assert.Null(BattleFixture.Panel("GameOver"));
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Goldline.Engine;
+using Goldline.Game.Battle;
+
+namespace Goldline.Game.Tests.Battle;
+
+/// <summary>Fights played out by the real physics, animation and clips.</summary>
+public sealed class FightTests
+{
+    private static SoliderCfg Cfg(int id) => GameManager.instance.configMag.GetSoliderInfoByID(id)!;
+
+    /// <summary>A red fighter bought as the purchase dialog does, standing at <paramref name="at"/>.</summary>
+    private static T BuyRed<T>(BattleFixture f, int id, Vector3 at) where T : SoliderBase
+    {
+        var level = f.Level;
+        level.AddCurrency(Cfg(id).cost);
+        var slot = level.GetSoliderPos(id)!;
+        Assert.True(level.GetIsBuy(Cfg(id).cost, id));
+        var unit = f.Spawn<T>(id, at, slot);
+        if (id != 1001) level.solider.Add(unit.GameObject);
+        return unit;
+    }
+
+    /// <summary>A blue unit bought by the computer, moved to <paramref name="at"/>.</summary>
+    private static T BuyBlue<T>(BattleFixture f, int id, Vector3 at) where T : SoliderBase
+    {
+        var ai = f.AI;
+        ai.enemyCurrency += Cfg(id).cost + 1;
+        int before = ai.solider.Count;
+        ai.BuySolider(Cfg(id).cost, id, Cfg(id));
+        var unit = ai.solider[before].GetComponent<T>()!;
+        unit.Transform.Position = at;
+        unit.agent?.Warp(at);
+        return unit;
+    }
+
+    [Fact]
+    public void Two_melee_fighters_fight_until_one_falls_and_the_loser_is_counted_off_and_frees_its_slot()
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var red = BuyRed<Melee>(f, 1002, new Vector3(40, 0, 0));
+        var blue = BuyBlue<Melee>(f, 1005, new Vector3(37, 0, 0));
+        var blueSlot = blue.Transform.Parent!;
+        blue.health = 3 * red.attackDamage;
+
+        f.StepUntil(() => !blue.IsAlive(), 30, "the blue fighter's fall");
+
+        Assert.Equal(0, f.AI.CurrentSoliderNum);
+        Assert.Empty(f.AI.solider);
+        Assert.Equal(0, blueSlot.ChildCount);
+        Assert.True(red.IsAlive());
+        Assert.True(red.health < red.maxHealth, "the blue fighter struck back");
+        Assert.Empty(red.enemyList);
+        Assert.Equal(1, f.Level.CurrentSoliderNum);
+    }
+
+    [Fact]
+    public void A_red_fighters_fall_is_counted_off_by_the_level_manager()
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var red = BuyRed<Melee>(f, 1002, new Vector3(40, 0, 0));
+        BuyBlue<Melee>(f, 1005, new Vector3(37, 0, 0));
+        red.health = 1f;
+
+        f.StepUntil(() => !red.IsAlive(), 30, "the red fighter's fall");
+
+        Assert.Equal(0, f.Level.CurrentSoliderNum);
+        Assert.Empty(f.Level.solider);
+        Assert.Equal("0/" + f.Level.MaxSoilderNum, UiManager.instance.GetUiByName("GameInfoUI")!.GetComponent<Screens.GameInfoUI>()!.population_Txt!.Value);
+    }
+
+    [Fact]
+    public void An_archers_arrow_hurts_the_unit_it_hits()
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var archer = BuyRed<Archer>(f, 1003, new Vector3(40, 0, 0));
+        var target = BuyBlue<Melee>(f, 1005, new Vector3(28, 0, 0));
+        target.health = 10_000f;
+        target.maxHealth = 10_000f;
+
+        f.StepUntil(() => target.health < 10_000f, 20, "an arrow hitting the blue fighter");
+
+        Assert.Equal(10_000f - archer.attackDamage, target.health, 0.01f);
+    }
+
+    [Fact]
+    public void Arrows_reach_the_tower_and_its_bar_shows_the_damage()
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var tower = f.Tower(red: false);
+        var archer = BuyRed<Archer>(f, 1003, tower.Transform.Position + new Vector3(14, 0, 0));
+        float full = tower.health;
+
+        f.StepUntil(() => tower.health < full, 20, "an arrow hitting the blue tower");
+
+        Assert.Equal(full - archer.attackDamage, tower.health, 0.01f);
+        Assert.Equal(tower.health / tower.maxHealth, tower.baseCtr!.image!.FillAmount, 0.001f);
+    }
+
+    [Fact]
+    public void An_arrow_that_hits_nothing_is_gone_after_its_lifetime()
+    {
+        using var f = new BattleFixture();
+        var archer = f.Spawn<Archer>(1003, new Vector3(40, 0, 0));
+        f.Step();
+        archer.targetPos = new Vector3(40, 80, 0);
+        archer.CreateBullet();
+        var bullet = EngineObject.FindObjectOfType<Bullet>()!;
+
+        f.StepSeconds(bullet.lifetime + 0.2);
+
+        Assert.False(bullet.IsAlive());
+    }
+
+    [Fact]
+    public void A_tower_strikes_every_interval_while_enemies_stay_and_starts_over_after_a_gap()
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var tower = f.Tower(red: true);
+        float interval = GameManager.instance.configMag.GetTowerInfoByID(0)!.attackTime;
+        var enemy = f.Spawn<Melee>(1005, tower.Transform.Position - new Vector3(8, 0, 0));
+        enemy.health = enemy.maxHealth = 100_000f;
+        var strikes = new List<double>();
+        float last = enemy.health;
+        double start = f.World.Time.GameTime;
+        void Watch()
+        {
+            if (enemy.IsAlive() && enemy.health < last) { strikes.Add(f.World.Time.GameTime - start); last = enemy.health; }
+        }
+
+        for (int i = 0; i < (int)(3.2f * interval / f.FrameSeconds); i++) { f.Step(); Watch(); }
+
+        Assert.Equal(3, strikes.Count);
+        Assert.InRange(strikes[1] - strikes[0], interval - 0.1, interval + 0.1);
+        Assert.InRange(strikes[2] - strikes[1], interval - 0.1, interval + 0.1);
+        Assert.InRange(strikes[0], interval, interval + 0.6);
+    }
+}
