@@ -1,0 +1,257 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Goldline.Engine.Net;
+
+/// <summary>
+/// One HTTP request, sent off the main thread and completed on the main loop, so a coroutine can yield it:
+/// <code>
+/// using var req = HttpRequest.Get(url);
+/// yield return req;
+/// if (req.Failed) Debug.LogError(req.ErrorText); else Use(req.Text);
+/// </code>
+/// It fails (<see cref="AsyncOperation.Failed"/>, with <see cref="ErrorText"/>) on a network error, a status
+/// outside 200–299, a timeout, a body over <see cref="MaxResponseBytes"/>, or when disposed before it finished.
+/// <see cref="Dispose"/> cancels a request in flight; with <c>using</c> in a coroutine the request is released
+/// also when the coroutine is stopped early. Only http and https addresses are accepted. The request writes
+/// nothing to the log: headers (an authorization token, say) and addresses stay out of it.
+/// </summary>
+public class HttpRequest : AsyncOperation, IDisposable
+{
+    /// <summary>How long a request may take, from sending to the last byte of the body.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>Bodies larger than this are refused (16 MiB).</summary>
+    public const int MaxResponseBytes = 16 * 1024 * 1024;
+
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan, // each request has its own deadline
+    };
+
+    private readonly CancellationTokenSource _cancel = new();
+    private readonly Task<Outcome>? _work;
+    private bool _disposed;
+
+    /// <summary>Sends <paramref name="message"/> (taken over: disposed when the request ends).</summary>
+    protected HttpRequest(HttpRequestMessage message, TimeSpan? timeout)
+    {
+        Url = message.RequestUri?.ToString() ?? "";
+        if (message.RequestUri is not { IsAbsoluteUri: true } uri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            message.Dispose();
+            ErrorText = "The address is not an http or https address.";
+            Fail();
+            return;
+        }
+        var world = World.Current;
+        var limit = timeout ?? DefaultTimeout;
+        _work = Task.Run(() => SendAsync(message, limit));
+        world.Poll(this);
+    }
+
+    /// <summary>A GET of <paramref name="url"/>.</summary>
+    public static HttpRequest Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
+        => new(Message(HttpMethod.Get, url, headers, null), timeout);
+
+    /// <summary>A POST of a raw body (JSON by default).</summary>
+    public static HttpRequest Post(string url, string body, string contentType = "application/json",
+        IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
+        => new(Message(HttpMethod.Post, url, headers, new StringContent(body ?? "", Encoding.UTF8, contentType)), timeout);
+
+    /// <summary>A POST of form fields (application/x-www-form-urlencoded).</summary>
+    public static HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields,
+        IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
+        => new(Message(HttpMethod.Post, url, headers, new FormUrlEncodedContent(fields)), timeout);
+
+    /// <summary>Builds a request message; an address that is not a valid absolute one gives a message without
+    /// an address, which the request turns into a failure.</summary>
+    protected static HttpRequestMessage Message(HttpMethod method, string? url, IReadOnlyDictionary<string, string>? headers, HttpContent? content)
+    {
+        var message = new HttpRequestMessage(method, (Uri?)null) { Content = content };
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri)) message.RequestUri = uri;
+        if (headers is not null)
+            foreach (var (name, value) in headers)
+                if (!message.Headers.TryAddWithoutValidation(name, value))
+                    content?.Headers.TryAddWithoutValidation(name, value);
+        return message;
+    }
+
+    /// <summary>The address asked for.</summary>
+    public string Url { get; }
+
+    /// <summary>The HTTP status of the answer; 0 when none came.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>The body of a successful answer.</summary>
+    public byte[]? Bytes { get; private set; }
+
+    /// <summary>The body as UTF-8 text.</summary>
+    public string? Text => Bytes is null ? null : Encoding.UTF8.GetString(Bytes);
+
+    /// <summary>What went wrong, in a line fit for the log (no address, no headers); null on success.</summary>
+    public string? ErrorText { get; private set; }
+
+    public bool IsDisposed => _disposed;
+
+    internal override Task? BackgroundWork => IsDone ? null : _work;
+
+    /// <summary>Runs on the worker thread once the whole body has arrived: turns it into the result
+    /// (a decoded image, say). Throw <see cref="InvalidDataException"/> to fail the request.</summary>
+    protected virtual object? ProcessBody(byte[] body) => null;
+
+    /// <summary>Runs on the main loop with what <see cref="ProcessBody"/> returned, just before completion.</summary>
+    protected virtual void OnSucceeded(object? processed) { }
+
+    /// <summary>Cancels the request if it is still running (it then completes as failed) and releases it.
+    /// What it already delivered stays readable.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!IsDone)
+        {
+            _cancel.Cancel();
+            ErrorText = "The request was cancelled.";
+            Fail();
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    protected internal override bool Poll()
+    {
+        if (IsDone) return true;
+        if (_work is null || !_work.IsCompleted) return false;
+        var outcome = _work.Result; // SendAsync catches everything
+        StatusCode = outcome.Status;
+        if (outcome.Error is not null)
+        {
+            ErrorText = outcome.Error;
+            Fail();
+            return true;
+        }
+        Bytes = outcome.Body;
+        try
+        {
+            OnSucceeded(outcome.Processed);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "Handling an HTTP answer failed");
+        }
+        Complete();
+        return true;
+    }
+
+    private sealed record Outcome(int Status, byte[]? Body, object? Processed, string? Error);
+
+    private async Task<Outcome> SendAsync(HttpRequestMessage message, TimeSpan limit)
+    {
+        var token = _cancel.Token;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
+        deadline.CancelAfter(limit);
+        int status = 0;
+        try
+        {
+            using (message)
+            using (var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false))
+            {
+                status = (int)response.StatusCode;
+                if (!response.IsSuccessStatusCode)
+                    return new Outcome(status, null, null, $"HTTP {status} ({response.ReasonPhrase ?? response.StatusCode.ToString()})");
+                if (response.Content.Headers.ContentLength > MaxResponseBytes)
+                    return new Outcome(status, null, null, $"The answer is too large ({response.Content.Headers.ContentLength} bytes).");
+                var body = await ReadLimitedAsync(response.Content, deadline.Token).ConfigureAwait(false);
+                if (body is null) return new Outcome(status, null, null, $"The answer is larger than {MaxResponseBytes} bytes.");
+                try
+                {
+                    return new Outcome(status, body, ProcessBody(body), null);
+                }
+                catch (InvalidDataException e)
+                {
+                    return new Outcome(status, null, null, e.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            return new Outcome(status, null, null, "The request was cancelled.");
+        }
+        catch (OperationCanceledException)
+        {
+            return new Outcome(status, null, null, $"The request timed out after {limit.TotalSeconds:0.#} s.");
+        }
+        catch (HttpRequestException e)
+        {
+            return new Outcome(status, null, null, $"The server cannot be reached: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            // The worker's last line of defence: whatever broke, the operation must complete.
+            return new Outcome(status, null, null, $"The request failed: {e.Message}");
+        }
+    }
+
+    /// <summary>The body, or null when it is larger than <see cref="MaxResponseBytes"/>.</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > MaxResponseBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+    }
+}
+
+/// <summary>
+/// A GET that downloads an image and decodes it into a <see cref="Texture2D"/> (off the main thread):
+/// <code>
+/// using var req = HttpImageRequest.Get(url);
+/// yield return req;
+/// if (!req.Failed) image.Sprite = Sprite.Create(req.Texture!); else Debug.LogError(req.ErrorText);
+/// </code>
+/// A body that is not a readable image fails the request. The texture stays usable after the request is disposed.
+/// </summary>
+public sealed class HttpImageRequest : HttpRequest
+{
+    private HttpImageRequest(HttpRequestMessage message, TimeSpan? timeout) : base(message, timeout) { }
+
+    /// <summary>Starts downloading the image at <paramref name="url"/>.</summary>
+    public static new HttpImageRequest Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
+        => new(Message(HttpMethod.Get, url, headers, null), timeout);
+
+    /// <summary>The decoded image once the request has succeeded.</summary>
+    public Texture2D? Texture { get; private set; }
+
+    protected override object? ProcessBody(byte[] body)
+    {
+        try
+        {
+            return Texture2D.Decode(body, NameFromUrl());
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"The answer is not a readable image ({e.Message})", e);
+        }
+    }
+
+    protected override void OnSucceeded(object? processed) => Texture = processed as Texture2D;
+
+    private string NameFromUrl()
+    {
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri)) return "";
+        var last = uri.Segments.Length > 0 ? uri.Segments[^1].Trim('/') : "";
+        return Path.GetFileNameWithoutExtension(Uri.UnescapeDataString(last));
+    }
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+using Goldline.Engine.Net;
+using Goldline.Engine.Tests.Support;
+
+namespace Goldline.Engine.Tests.Net;
+
+public sealed class HttpRequestTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly LoopbackServer _server = new();
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _t.Dispose();
+    }
+
+    private sealed class Host : Behaviour;
+
+    private Host MakeHost() => new GameObject("host").AddComponent<Host>();
+
+    [Fact]
+    public void A_coroutine_downloads_and_decodes_an_image()
+    {
+        var png = TestImages.SmallPng();
+        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, png, "image/png");
+        Texture2D? texture = null;
+        string? error = null;
+        IEnumerator Routine()
+        {
+            using var req = HttpImageRequest.Get(_server.Url("avatar/head.png"));
+            yield return req;
+            if (!req.Failed) texture = req.Texture; else error = req.ErrorText;
+        }
+        MakeHost().StartCoroutine(Routine());
+        _t.StepUntil(() => texture is not null || error is not null);
+
+        Assert.Null(error);
+        Assert.Equal((4, 2), (texture!.Width, texture.Height));
+        Assert.Equal(Color.FromBytes(0, 255, 0), texture.GetPixel(1, 0));
+        Assert.Equal("head", texture.Name);
+        Assert.Empty(_t.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData(404, "image/png", "HTTP 404")]
+    [InlineData(500, "image/png", "HTTP 500")]
+    [InlineData(200, "text/html", "not a readable image")]
+    public void A_failed_download_completes_as_failed_with_a_reason(int status, string type, string reason)
+    {
+        _server.Handler = ctx => LoopbackServer.Respond(ctx, status, "<html>nothing here</html>"u8.ToArray(), type);
+        var req = HttpImageRequest.Get(_server.Url("x.png"));
+        _t.StepUntil(() => req.IsDone);
+        Assert.True(req.Failed);
+        Assert.Null(req.Texture);
+        Assert.Contains(reason, req.ErrorText);
+        Assert.Equal(status, req.StatusCode);
+    }
+
+    [Fact]
+    public void A_server_that_is_not_there_fails_the_request()
+    {
+        int port = _server.Port;
+        _server.Dispose();
+        var req = HttpImageRequest.Get($"http://127.0.0.1:{port}/a.png");
+        _t.StepUntil(() => req.IsDone);
+        Assert.True(req.Failed);
+        Assert.Contains("cannot be reached", req.ErrorText);
+        Assert.Equal(0, req.StatusCode);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_times_out()
+    {
+        var never = new TaskCompletionSource();
+        _server.Handler = _ => never.Task;
+        var req = HttpImageRequest.Get(_server.Url("slow.png"), timeout: TimeSpan.FromMilliseconds(200));
+        _t.StepUntil(() => req.IsDone);
+        Assert.True(req.Failed);
+        Assert.Contains("timed out", req.ErrorText);
+        never.SetResult();
+    }
+
+    [Fact]
+    public void Stopping_the_waiting_coroutine_cancels_and_releases_the_request()
+    {
+        var never = new TaskCompletionSource();
+        _server.Handler = _ => never.Task;
+        HttpImageRequest? req = null;
+        IEnumerator Routine()
+        {
+            using (req = HttpImageRequest.Get(_server.Url("slow.png")))
+                yield return req;
+        }
+        var host = MakeHost();
+        var co = host.StartCoroutine(Routine());
+        _t.Step(3);
+        var work = req!.BackgroundWork!;
+        Assert.False(work.IsCompleted);
+
+        host.StopCoroutine(co);
+        Assert.True(req.IsDisposed);
+        Assert.True(req.IsDone && req.Failed);
+        Assert.Contains("cancelled", req.ErrorText);
+        Assert.True(work.Wait(TimeSpan.FromSeconds(10)), "the HTTP call was not aborted");
+        _t.Step(2);
+        never.SetResult();
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/a.png")]
+    [InlineData("not an address")]
+    [InlineData("")]
+    public void Only_http_addresses_are_requested(string url)
+    {
+        var req = HttpImageRequest.Get(url);
+        Assert.True(req.IsDone);
+        Assert.True(req.Failed);
+        Assert.Contains("http", req.ErrorText);
+        Assert.Empty(_server.Received);
+    }
+
+    [Fact]
+    public void A_post_sends_its_body_and_headers_and_nothing_reaches_the_log()
+    {
+        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, "{\"ok\":true}"u8.ToArray(), "application/json");
+        var headers = new Dictionary<string, string> { ["authorization"] = "Bearer TOPSECRET", ["think-lang"] = "zh" };
+        var req = HttpRequest.Post(_server.Url("api/report"), "{\"id\":\"108\"}", headers: headers);
+        _t.StepUntil(() => req.IsDone);
+
+        Assert.False(req.Failed, req.ErrorText);
+        Assert.Equal("{\"ok\":true}", req.Text);
+        var seen = Assert.Single(_server.Received);
+        Assert.Equal(("POST", "/api/report", "{\"id\":\"108\"}"), (seen.Method, seen.Path, seen.Body));
+        Assert.Equal("Bearer TOPSECRET", seen.Headers["authorization"]);
+        Assert.Equal("zh", seen.Headers["think-lang"]);
+        Assert.Empty(_t.Log.Entries);
+    }
+
+    [Fact]
+    public void A_form_post_sends_url_encoded_fields()
+    {
+        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, []);
+        var req = HttpRequest.PostForm(_server.Url("form"), [new("name", "金 币"), new("n", "1&2")]);
+        _t.StepUntil(() => req.IsDone);
+        Assert.False(req.Failed, req.ErrorText);
+        Assert.Equal("name=%E9%87%91+%E5%B8%81&n=1%262", Assert.Single(_server.Received).Body);
+    }
+
+    [Fact]
+    public void The_texture_outlives_the_disposed_request()
+    {
+        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, TestImages.SmallPng(), "image/png");
+        var req = HttpImageRequest.Get(_server.Url("a.png"));
+        _t.StepUntil(() => req.IsDone);
+        req.Dispose();
+        Assert.False(req.Failed);
+        Assert.NotNull(req.Texture);
+    }
+}
