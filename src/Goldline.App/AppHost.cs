@@ -79,6 +79,7 @@ public static class AppHost
         else Debug.LogWarning("The build list is empty: nothing to load.");
 
         var runner = createRunner(platform, world);
+        var bot = options.Autoplay && !options.RenderTest ? Goldline.Game.Battle.AutoplayBot.Attach(world, platform.Input, options.Difficulty) : null;
         using var interrupt = new Interrupt(platform);
         try
         {
@@ -96,6 +97,11 @@ public static class AppHost
             return ExitFailed;
         }
         Debug.Log($"Goldline quit after {runner.FramesRun} frames.");
+        if (bot is not null)
+        {
+            Console.WriteLine(bot.Outcome ?? $"Autoplay: the battle did not end within {runner.FramesRun} frames.");
+            if (bot.Outcome is null) return ExitFailed;
+        }
 
         if (platform is RaylibPlatform { ScreenshotError: { } shotError })
         {

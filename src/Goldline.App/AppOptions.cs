@@ -13,6 +13,8 @@ public sealed class AppOptions
     public string? DataDirectory { get; private set; }
     public int? Seed { get; private set; }
     public bool RenderTest { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int Difficulty { get; private set; } = 1;
     public bool Help { get; private set; }
 
     private sealed record Flag(string Name, string? Value, string Help, Func<AppOptions, string, string?> Apply);
@@ -36,6 +38,11 @@ public sealed class AppOptions
         new("--seed", "N", "seed the game's random numbers (reproducible runs)",
             (o, v) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
                 ? Set(() => o.Seed = n) : "--seed needs a whole number"),
+        new("--autoplay", null, "a bot plays the red side from the menu to the end of a battle, then the game quits",
+            (o, _) => { o.Autoplay = true; return null; }),
+        new("--difficulty", "N", "with --autoplay: the difficulty the bot chooses (1 easy, 2 normal, 3 hard)",
+            (o, v) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 3
+                ? Set(() => o.Difficulty = n) : "--difficulty needs 1, 2 or 3"),
         new("--render-test", null, "show the renderer's test scene instead of the game",
             (o, _) => { o.RenderTest = true; return null; }),
         new("--help", null, "show this help",
