@@ -14,8 +14,8 @@ public static class RenderTestScene
 {
     public static readonly Vector3 CameraPosition = new(0f, 5f, -11f);
     public static readonly Vector3 CameraTarget = new(0f, 1.2f, 0f);
-    public static readonly Vector3 RedMarker = new(6.5f, 0.5f, -4f);
-    public static readonly Vector3 BlueMarker = new(-6.5f, 0.5f, -4f);
+    public static readonly Vector3 RedMarker = new(6f, 0.4f, -3f);
+    public static readonly Vector3 BlueMarker = new(-6f, 0.4f, -3f);
     public static readonly Color SkyColor = new(0.38f, 0.58f, 0.84f);
 
     public static void Register(World world)
@@ -91,7 +91,7 @@ public static class RenderTestScene
 
     private static void Marker(string name, Vector3 position, Color color)
     {
-        var go = Shape(name, PrimitiveMesh.Cube, position, new Vector3(0.8f), color);
+        var go = Shape(name, PrimitiveMesh.Cube, position, new Vector3(0.6f), color);
         go.GetComponent<MeshRenderer>()!.Lit = false;
     }
 

@@ -13,6 +13,9 @@ public sealed class RaylibPlatformOptions
     public string Title { get; init; } = "Goldline";
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Ask for 4× multisampling (smooth edges; costly on software renderers).</summary>
+    public bool Antialias { get; init; }
+
     /// <summary>Draw the frames-per-second readout in the top-left corner.</summary>
     public bool ShowFps { get; init; } = true;
 
@@ -66,7 +69,7 @@ public sealed partial class RaylibPlatform : IPlatform
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Antialias ? ConfigFlags.Msaa4xHint : 0));
             RL.InitWindow(_options.Width, _options.Height, _options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

@@ -59,7 +59,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_headless_run_of_120_frames_quits_cleanly_and_logs_to_the_data_folder()
+    public void A_headless_run_of_120_frames_quits_cleanly_saves_and_logs_to_the_data_folder()
     {
         using var data = new TempFolder();
         var result = AppProcess.Run(data.Path, virtualDisplay: false, "--headless", "--frames", "120", "--seed", "1");
@@ -67,6 +67,8 @@ public class CommandLineTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         Assert.Contains("quit after 120 frames", result.StdOut);
         Assert.True(File.Exists(Path.Combine(data.Path, "goldline.log")));
+        // The quit path ran: the game saved the player's record.
+        Assert.Contains("PlayerData", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
     }
 
     [Fact]

@@ -54,7 +54,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.DrawRectangleGradientV(0, 0, width, height * 3 / 5, ToRaylib(top), ToRaylib(horizon));
     }
 
-    private static Color Horizon(Color sky) => Color.Lerp(sky, new Color(0.92f, 0.93f, 0.9f), 0.35f) with { A = 1f };
+    /// <summary>The sky near the horizon: lighter than overhead, by more for a bright sky (a dark one stays
+    /// nearly flat, as a night or a menu backdrop should).</summary>
+    private static Color Horizon(Color sky)
+    {
+        float luminance = 0.3f * sky.R + 0.59f * sky.G + 0.11f * sky.B;
+        return Color.Lerp(sky, new Color(0.92f, 0.93f, 0.9f), 0.45f * Math.Clamp(luminance, 0f, 1f)) with { A = 1f };
+    }
 
     public void Draw(World world, EngineCamera camera, UiDrawList ui, UiRenderer uiRenderer, int screenWidth, int screenHeight)
     {
