@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Goldline.Game;
 
 /// <summary>
@@ -118,9 +120,59 @@ public class GameManager : MonoSingleton<GameManager>
 
     public ObjPool.PoolItem? GetPoolItem(string name) => ObjPool.instance.GetPoolItem("Prefab/" + name);
 
-    // ---- seams filled by the menu flow and the avatar download ---------------------------------------
+    // ---- sprites ------------------------------------------------------------------------------
 
-    private void OpenFirstPanel() { }
+    /// <summary>Shows the item icon "Icon/" + <paramref name="id"/> (remembered after the first load); an
+    /// absent icon clears the image.</summary>
+    public void SpritPropImage(string id, Image image)
+    {
+        if (!image.IsAlive()) return;
+        image.Sprite = ResourcesLoad.instance.Load<Sprite>("Icon/" + id, false);
+    }
 
-    private void ReleaseHeadRequests() { }
+    /// <summary>Shows the sprite at <paramref name="path"/>, loaded directly (not remembered).</summary>
+    public void SpritPropImageByPath(string path, Image image)
+    {
+        if (!image.IsAlive()) return;
+        image.Sprite = Resources.Load<Sprite>(path);
+    }
+
+    // ---- the avatar download -------------------------------------------------------------------
+
+    private readonly List<ImageDownload> _headRequests = new();
+
+    /// <summary>A step routine that downloads the image at <paramref name="_url"/> (the avatar address of the
+    /// settings when empty) and shows it in <paramref name="_image"/>; a failure is logged and leaves the
+    /// image as it was. Start it on a component.</summary>
+    public IEnumerator GetHead(string? _url, Image _image)
+    {
+        string url = string.IsNullOrEmpty(_url) ? GameSettings.headUrl : _url;
+        var request = ImageDownload.Start(url);
+        _headRequests.Add(request);
+        try
+        {
+            yield return request;
+            if (request.Failed || request.Result is null)
+            {
+                Debug.Log("头像下载失败: " + request.ErrorText);
+                yield break;
+            }
+            var texture = request.Result;
+            if (_image.IsAlive()) _image.Sprite = new Sprite(texture, 0, 0, texture.Width, texture.Height, 1f, 1f);
+        }
+        finally
+        {
+            _headRequests.Remove(request);
+            request.Dispose();
+        }
+    }
+
+    private void ReleaseHeadRequests()
+    {
+        foreach (var request in _headRequests) request.Dispose();
+        _headRequests.Clear();
+    }
+
+    /// <summary>The first panel: the loading screen.</summary>
+    private static void OpenFirstPanel() => UiManager.instance.CreatUi("Loading");
 }
