@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Screens;
 
 /// <summary>In the first scene: hands over to the start-up scene (build position 1) and tells the host.</summary>
 public class loading : Behaviour

@@ -18,6 +18,10 @@ public sealed class UiManagerTests : IDisposable
             return root;
         });
         _ui = _t.AddUiRoot(_t.AddGameManager());
+        // The game manager opens the loading panel when it starts; each case begins with no panel open.
+        _t.Step();
+        _ui.CloseAllUi();
+        _t.Step();
     }
 
     public void Dispose() => _t.Dispose();

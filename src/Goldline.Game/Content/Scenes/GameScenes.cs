@@ -1,3 +1,5 @@
+using Goldline.Game.Screens;
+
 namespace Goldline.Game.Content.Scenes;
 
 /// <summary>The scene build list: the first scene, the start-up scene, the main menu and the battle.</summary>
@@ -25,15 +27,17 @@ public static class GameScenes
         new GameObject("Launch").AddComponent<loading>();
     }
 
-    /// <summary>The game manager with the UI root under it (both persist), and the host's receiver.</summary>
+    /// <summary>The game manager with the UI root (a 1920×1080 reference canvas) under it, both kept across
+    /// scene loads, and the host's receiver.</summary>
     private static void BuildStartup(Scene scene)
     {
         AddPlainCamera();
         var manager = new GameObject("GameManager");
         manager.AddComponent<GameManager>();
-        var uiRoot = new GameObject("UIRoot", typeof(RectTransform));
+        var uiRoot = UiFactory.CreateCanvas("UIRoot", sortOrder: 0).GameObject;
         uiRoot.Transform.SetParent(manager.Transform, false);
         uiRoot.AddComponent<UiManager>();
+        uiRoot.AddComponent<BackKey>();
         new GameObject("ClientIdeMessage").AddComponent<ClientIdeMessage>();
     }
 

@@ -1,3 +1,5 @@
+using Goldline.Game.Screens;
+
 namespace Goldline.Game.Content.Scenes;
 
 /// <summary>The main menu's 3D backdrop: a green valley at dusk with the two towers facing each other.</summary>
@@ -11,6 +13,7 @@ public static class MainMenuBackdrop
         camera.FieldOfView = 50f;
         cameraObject.Transform.Position = new Vector3(0f, 14f, -34f);
         cameraObject.Transform.LookAt(new Vector3(0f, 3f, 0f));
+        cameraObject.AddComponent<MenuCameraDrift>();
 
         Shape("Ground", PrimitiveMesh.Plane, new Vector3(0f, 0f, 0f), new Vector3(140f, 1f, 90f), new Color(0.36f, 0.56f, 0.30f));
         Shape("Road", PrimitiveMesh.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(60f, 0.04f, 4f), new Color(0.62f, 0.52f, 0.36f));
@@ -32,7 +35,9 @@ public static class MainMenuBackdrop
         root.Transform.Position = at;
         Shape("Base", PrimitiveMesh.Cylinder, at + new Vector3(0f, 3f, 0f), new Vector3(4f, 6f, 4f), new Color(0.72f, 0.70f, 0.64f), root.Transform);
         Shape("Roof", PrimitiveMesh.Cone, at + new Vector3(0f, 7.5f, 0f), new Vector3(5f, 3f, 5f), roof, root.Transform);
-        Shape("Flag", PrimitiveMesh.Cube, at + new Vector3(0.9f, 10f, 0f), new Vector3(1.6f, 0.9f, 0.08f), roof, root.Transform);
+        Shape("Pole", PrimitiveMesh.Cylinder, at + new Vector3(0f, 9.6f, 0f), new Vector3(0.12f, 2.4f, 0.12f), new Color(0.35f, 0.28f, 0.2f), root.Transform);
+        Shape("Flag", PrimitiveMesh.Cube, at + new Vector3(0.8f, 10.4f, 0f), new Vector3(1.5f, 0.8f, 0.06f), roof, root.Transform);
+        Shape("Gate", PrimitiveMesh.Cube, at + new Vector3(0f, 1.1f, -1.9f), new Vector3(1.4f, 2.2f, 0.3f), new Color(0.32f, 0.24f, 0.18f), root.Transform);
     }
 
     private static void Tree(Vector3 at, float size)

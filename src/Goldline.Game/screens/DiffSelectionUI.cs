@@ -1,0 +1,32 @@
+namespace Goldline.Game.Screens;
+
+/// <summary>The difficulty choice: 1 easy, 2 normal, 3 hard; a choice starts loading the battle.</summary>
+public class DiffSelectionUI : Behaviour
+{
+    public void DiffEasy() => Choose(1);
+
+    public void DiffNormal() => Choose(2);
+
+    public void DiffHard() => Choose(3);
+
+    public void ReturnMainUI()
+    {
+        UiManager.instance.CloseUiByName("DiffSelectionUI");
+        ScreenEvent.Send("108");
+    }
+
+    private void Choose(int difficulty)
+    {
+        GameManager.instance.aI_Difficulty = difficulty;
+        GameStartScene();
+        ScreenEvent.Send("108");
+    }
+
+    private void GameStartScene()
+    {
+        GameObject.World.SceneManager.LoadSceneAsync("Game");
+        Time.TimeScale = 1f;
+        UiManager.instance.CloseAllUi();
+        BaseManager<MusicManager>.GetInstance().PlayBkMusic("bkMusic");
+    }
+}

@@ -1,0 +1,21 @@
+namespace Goldline.Game.Screens;
+
+/// <summary>The end of a battle, won ("GameWin") or lost ("GameOver"): the battle freezes; the button goes back
+/// to the main menu.</summary>
+public class GameOver : Behaviour
+{
+    protected override void Start()
+    {
+        Time.TimeScale = 0f;
+        ScreenEvent.Send("103");
+    }
+
+    public void ReturnMainScene()
+    {
+        GameObject.World.SceneManager.LoadScene("Main");
+        UiManager.instance.CloseAllUi();
+        UiManager.instance.CreatUi("MainUI");
+        Time.TimeScale = 1f;
+        ScreenEvent.Send("106");
+    }
+}
