@@ -95,10 +95,15 @@ public abstract class Behaviour : Component
     public void Invoke(string methodName, float delay) => GameObject.World.Invokes.Schedule(this, methodName, delay, -1f);
 
     /// <summary>Calls <paramref name="methodName"/> after <paramref name="firstDelay"/> seconds and then every
-    /// <paramref name="interval"/> seconds of scaled time, until cancelled.</summary>
+    /// <paramref name="interval"/> seconds of scaled time, until cancelled. An interval that is not positive is
+    /// a logged error and schedules nothing.</summary>
     public void InvokeRepeating(string methodName, float firstDelay, float interval)
     {
-        if (interval <= 0f) throw new ArgumentOutOfRangeException(nameof(interval), "The repeat interval must be positive.");
+        if (!(interval > 0f))
+        {
+            Debug.LogError($"InvokeRepeating of '{methodName}' on '{Name}': the repeat interval must be positive, not {interval}.");
+            return;
+        }
         GameObject.World.Invokes.Schedule(this, methodName, firstDelay, interval);
     }
 

@@ -10,6 +10,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject._transform;
 
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal GameObject? AttachedObject => _gameObject;
+
     public override string Name
     {
         get => _gameObject?.Name ?? "";

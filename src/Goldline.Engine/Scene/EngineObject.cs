@@ -35,7 +35,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
-        World.Current.Destroy(obj, delay);
+        // An object dies in its own world, even when another world is running (a host page's callback).
+        var world = obj switch
+        {
+            GameObject g => g.World,
+            Component { AttachedObject: { } g } => g.World,
+            _ => World.Current,
+        };
+        world.Destroy(obj, delay);
     }
 
     /// <summary>Keeps a root game object (or the root of a component's object) alive across scene loads.</summary>

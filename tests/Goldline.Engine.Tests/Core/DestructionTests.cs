@@ -137,6 +137,19 @@ public class DestructionTests
         Assert.True(b.cleanedUp);
     }
 
+    [Fact]
+    public void An_object_is_destroyed_by_its_own_world_whichever_world_is_running()
+    {
+        using var game = new TestWorld();
+        var unit = new GameObject("unit");
+        using var overlay = new TestWorld(); // now the current world, as while a host page runs
+        EngineObject.Destroy(unit);
+        overlay.Step();
+        Assert.True(unit.IsAlive());
+        game.Step();
+        Assert.False(unit.IsAlive());
+    }
+
     private sealed class SpawnsOnDestroy : Behaviour
     {
         public static GameObject? spawned;

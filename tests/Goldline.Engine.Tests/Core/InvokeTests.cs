@@ -86,6 +86,20 @@ public class InvokeTests
         Assert.Equal(0, ticker.other);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_repeat_interval_that_is_not_positive_is_a_logged_error(float interval)
+    {
+        using var t = new TestWorld(Frame);
+        var ticker = new GameObject("t").AddComponent<Ticker>();
+        ticker.InvokeRepeating("Tick", 0f, interval);
+        t.Step(4);
+        Assert.Empty(ticker.calls);
+        Assert.True(t.Log.Has(LogLevel.Error, "interval must be positive"));
+    }
+
     private sealed class Listener : Behaviour
     {
         public readonly List<string> heard = new();
