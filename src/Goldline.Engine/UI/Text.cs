@@ -158,7 +158,7 @@ public sealed class Text : Graphic
     internal void EnsureLayout(ITextMeasurer measurer, Vector2 size)
     {
         bool truncate = _verticalOverflow == VerticalOverflow.Truncate;
-        if (ReferenceEquals(_cachedText, _text) && _cachedWidth == size.X && _cachedHeight == size.Y && _cachedFontSize == _fontSize
+        if (string.Equals(_cachedText, _text, StringComparison.Ordinal) && _cachedWidth == size.X && _cachedHeight == size.Y && _cachedFontSize == _fontSize
             && _cachedWrap == _wrap && _cachedBestFit == _bestFit && _cachedMinSize == _minFontSize && _cachedSpacing == _lineSpacing
             && _cachedTruncate == truncate && ReferenceEquals(_cachedMeasurer, measurer))
             return;

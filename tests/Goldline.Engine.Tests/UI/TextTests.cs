@@ -84,6 +84,9 @@ public class TextTests
             t.Value = "other words";
             k.Draw();
             Assert.Equal(layouts + 1, t.LayoutCount);
+            t.Value = new string("other words".AsSpan());   // the same text in a new string
+            k.Draw();
+            Assert.Equal(layouts + 1, t.LayoutCount);
             t.RectTransform.SizeDelta = new Vector2(200, 500);
             k.Draw();
             Assert.Equal(layouts + 2, t.LayoutCount);
