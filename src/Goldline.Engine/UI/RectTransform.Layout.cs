@@ -54,7 +54,7 @@ public sealed partial class RectTransform
             var offset = value - OffsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            MarkDirty();
+            LayoutChanged();
         }
     }
 
@@ -68,7 +68,7 @@ public sealed partial class RectTransform
             var offset = value - OffsetMax;
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            MarkDirty();
+            LayoutChanged();
         }
     }
 
@@ -116,7 +116,7 @@ public sealed partial class RectTransform
     {
         _anchorMin = min;
         _anchorMax = max;
-        MarkDirty();
+        LayoutChanged();
     }
 
     /// <summary>Fills the parent, inset by the given margins.</summary>
@@ -128,7 +128,7 @@ public sealed partial class RectTransform
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(top + bottom));
         _anchoredPosition = new Vector2((left - right) * 0.5f, (top - bottom) * 0.5f);
-        MarkDirty();
+        LayoutChanged();
     }
 
     /// <summary>Places a fixed-size rectangle: anchored at <paramref name="anchor"/> of the parent, its pivot
@@ -141,7 +141,7 @@ public sealed partial class RectTransform
         _pivot = pivot ?? anchor;
         _anchoredPosition = position;
         _sizeDelta = size;
-        MarkDirty();
+        LayoutChanged();
     }
 
     /// <summary>Makes the computed size <paramref name="size"/> with the current anchors.</summary>
@@ -149,7 +149,7 @@ public sealed partial class RectTransform
     {
         var span = AnchorSpan();
         _sizeDelta = size - span;
-        MarkDirty();
+        LayoutChanged();
     }
 
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
@@ -157,7 +157,7 @@ public sealed partial class RectTransform
         var span = AnchorSpan();
         if (axis == RectAxis.Horizontal) _sizeDelta.X = size - span.X;
         else _sizeDelta.Y = size - span.Y;
-        MarkDirty();
+        LayoutChanged();
     }
 
     /// <summary>True when the screen point lies inside this rectangle as drawn.</summary>
@@ -181,6 +181,14 @@ public sealed partial class RectTransform
     }
 
     // ---- computation -------------------------------------------------------------------------
+
+    /// <summary>A layout value changed: LocalPosition (and Position) follow at once, so code that reads them
+    /// right after (a scroll listener reading its content's position) sees the new place.</summary>
+    private void LayoutChanged()
+    {
+        MarkDirty();
+        Resolve();
+    }
 
     private Vector2 LocalXY => new(_localPosition.X, _localPosition.Y);
 

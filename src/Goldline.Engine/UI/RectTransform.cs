@@ -15,19 +15,19 @@ public sealed partial class RectTransform : Transform
     [SerializeField] internal Vector2 _anchoredPosition;
     [SerializeField] internal Vector2 _sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { SyncFromLocal(); _anchorMin = value; LayoutChanged(); } }
 
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { SyncFromLocal(); _anchorMax = value; LayoutChanged(); } }
 
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+    public Vector2 Pivot { get => _pivot; set { SyncFromLocal(); _pivot = value; LayoutChanged(); } }
 
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
         get { SyncFromLocal(); return _anchoredPosition; }
-        set { SyncFromLocal(); _anchoredPosition = value; MarkDirty(); }
+        set { SyncFromLocal(); _anchoredPosition = value; LayoutChanged(); }
     }
 
     /// <summary>Size relative to the anchors' span (equals the size when both anchors coincide).</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { SyncFromLocal(); _sizeDelta = value; LayoutChanged(); } }
 }

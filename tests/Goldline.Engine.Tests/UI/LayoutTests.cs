@@ -92,6 +92,11 @@ public class LayoutTests
         var a = UiFactory.CreateRect("A", k.Root, new Vector2(100, 100));
         var b = UiFactory.CreateRect("B", k.Root, new Vector2(100, 100));
         b.Place(Vector2.Zero, new Vector2(50, 50), new Vector2(100, 100));
+        // LocalPosition follows a layout change at once (no frame needed): the canvas centre is (500, 250).
+        Assert.Equal(new Vector3(50 - 500, 50 - 250, 0), b.LocalPosition);
+        b.AnchoredPosition = new Vector2(60, 50);
+        Assert.Equal(new Vector3(60 - 500, 50 - 250, 0), b.LocalPosition);
+        b.AnchoredPosition = new Vector2(50, 50);
         k.Step();
         // The local position mirrors the pivot relative to the parent's pivot (the canvas centre).
         Assert.Equal(new Vector3(0, 0, 0), a.LocalPosition);

@@ -54,6 +54,10 @@ public class ScrollRectTests
         var (scroll, rows) = MakeList(k);
         var changes = new List<Vector2>();
         scroll.OnValueChanged.AddListener(changes.Add);
+        // A listener reads the content's local position, fresh (the viewport is 388 high, pivot centred).
+        var content = scroll.Content!;
+        float worstLag = 0f;
+        scroll.OnValueChanged.AddListener(_ => worstLag = MathF.Max(worstLag, MathF.Abs(content.LocalPosition.Y - (content.AnchoredPosition.Y - 194f))));
         int clicks = 0;
         rows[1].OnClick.AddListener(() => clicks++);
 
@@ -61,6 +65,7 @@ public class ScrollRectTests
         k.Drag(start, start - new Vector2(0, 200), steps: 5);
         Assert.Equal(0, clicks);   // the drag took the press from the row
         float afterDrag = scroll.Content!.AnchoredPosition.Y;
+        Assert.True(worstLag < 0.001f);
         Assert.InRange(afterDrag, -200.5f, -180f);
         Assert.True(scroll.Velocity.Y < -100f);
         Assert.NotEmpty(changes);
