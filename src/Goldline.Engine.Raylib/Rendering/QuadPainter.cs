@@ -75,22 +75,16 @@ internal sealed class QuadPainter
     public void Quad(uint texture, float x, float y, float w, float h, float u0, float v0, float u1, float v1, Color color)
     {
         if (w <= 0 || h <= 0 || color.A <= 0f) return;
-        // Clip the rectangle and move the texture coordinates with its edges.
-        float x1 = x + w, y1 = y + h;
-        float cx0 = MathF.Max(x, _clip.X), cy0 = MathF.Max(y, _clip.Y);
-        float cx1 = MathF.Min(x1, _clip.X + _clip.W), cy1 = MathF.Min(y1, _clip.Y + _clip.H);
-        if (cx0 >= cx1 || cy0 >= cy1) return;
-        float du = (u1 - u0) / w, dv = (v1 - v0) / h;
-        float nu0 = u0 + (cx0 - x) * du, nu1 = u1 - (x1 - cx1) * du;
-        float nv0 = v0 + (cy0 - y) * dv, nv1 = v1 - (y1 - cy1) * dv;
+        var q = new ClippedQuad(x, y, x + w, y + h, u0, v0, u1, v1);
+        if (!q.ClipTo(_clip)) return;
 
         Rlgl.SetTexture(texture);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
-        Vertex(cx0, cy0, nu0, nv0);
-        Vertex(cx0, cy1, nu0, nv1);
-        Vertex(cx1, cy1, nu1, nv1);
-        Vertex(cx1, cy0, nu1, nv0);
+        Vertex(q.X0, q.Y0, q.U0, q.V0);
+        Vertex(q.X0, q.Y1, q.U0, q.V1);
+        Vertex(q.X1, q.Y1, q.U1, q.V1);
+        Vertex(q.X1, q.Y0, q.U1, q.V0);
         Rlgl.End();
     }
 
@@ -161,13 +155,36 @@ internal sealed class QuadPainter
         Flat(left + w - t, top, t, h, color);
     }
 
-    private readonly record struct Rect(float X, float Y, float W, float H)
+}
+
+/// <summary>An axis-aligned rectangle (x, y, width, height) in canvas pixels.</summary>
+internal readonly record struct Rect(float X, float Y, float W, float H)
+{
+    public Rect Intersect(Rect o)
     {
-        public Rect Intersect(Rect o)
-        {
-            float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
-            float x1 = MathF.Min(X + W, o.X + o.W), y1 = MathF.Min(Y + H, o.Y + o.H);
-            return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-        }
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(X + W, o.X + o.W), y1 = MathF.Min(Y + H, o.Y + o.H);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+}
+
+/// <summary>A textured rectangle by its corners, cut to a clip rectangle with its texture coordinates moved
+/// along, so what remains shows exactly the part of the image it showed before.</summary>
+internal struct ClippedQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+{
+    public float X0 = x0, Y0 = y0, X1 = x1, Y1 = y1;
+    public float U0 = u0, V0 = v0, U1 = u1, V1 = v1;
+
+    /// <summary>False when nothing of the quad is left.</summary>
+    public bool ClipTo(Rect clip)
+    {
+        float cx0 = MathF.Max(X0, clip.X), cy0 = MathF.Max(Y0, clip.Y);
+        float cx1 = MathF.Min(X1, clip.X + clip.W), cy1 = MathF.Min(Y1, clip.Y + clip.H);
+        if (cx0 >= cx1 || cy0 >= cy1) return false;
+        float du = (U1 - U0) / (X1 - X0), dv = (V1 - V0) / (Y1 - Y0);
+        float nu0 = U0 + (cx0 - X0) * du, nu1 = U1 - (X1 - cx1) * du;
+        float nv0 = V0 + (cy0 - Y0) * dv, nv1 = V1 - (Y1 - cy1) * dv;
+        (X0, Y0, X1, Y1, U0, V0, U1, V1) = (cx0, cy0, cx1, cy1, nu0, nv0, nu1, nv1);
+        return true;
     }
 }
