@@ -204,21 +204,26 @@ public sealed class Text : Graphic
         return true;
     }
 
-    /// <summary>Greedy line breaking of <paramref name="s"/> into <paramref name="lines"/>.</summary>
+    /// <summary>Greedy line breaking of <paramref name="s"/> into <paramref name="lines"/>. While it looks for the
+    /// break, a line's width is summed from single characters plus the font's spacing between two (one call per
+    /// character instead of one per prefix); each finished line is then measured whole.</summary>
     internal static void BreakLines(string s, float fontSize, float maxWidth, ITextMeasurer m, List<TextLine> lines)
     {
         lines.Clear();
+        float spacing = 0f;
+        if (!float.IsPositiveInfinity(maxWidth))
+            spacing = m.MeasureWidth("ii", fontSize) - 2f * m.MeasureWidth("i", fontSize);
         int ps = 0;
         for (int i = 0; i <= s.Length; i++)
         {
             if (i < s.Length && s[i] != '\n') continue;
             int pe = i > ps && s[i - 1] == '\r' ? i - 1 : i;
-            BreakParagraph(s, ps, pe, fontSize, maxWidth, m, lines);
+            BreakParagraph(s, ps, pe, fontSize, maxWidth, spacing, m, lines);
             ps = i + 1;
         }
     }
 
-    private static void BreakParagraph(string s, int ps, int pe, float fontSize, float maxWidth, ITextMeasurer m, List<TextLine> lines)
+    private static void BreakParagraph(string s, int ps, int pe, float fontSize, float maxWidth, float spacing, ITextMeasurer m, List<TextLine> lines)
     {
         if (ps >= pe) { lines.Add(new TextLine(ps, 0, 0f)); return; }
         int pos = ps;
@@ -235,17 +240,17 @@ public sealed class Text : Graphic
             if (!float.IsPositiveInfinity(maxWidth))
             {
                 int breakAt = -1;
+                float width = 0f;
                 for (int j = pos; j < pe; j++)
                 {
                     if (j > pos && CanBreakBefore(s, j)) breakAt = j;
-                    if (j > pos && m.MeasureWidth(s.AsSpan(pos, j - pos + 1), fontSize) > maxWidth)
+                    if (char.IsLowSurrogate(s[j])) continue;   // measured with its high half
+                    int n = char.IsHighSurrogate(s[j]) && j + 1 < pe ? 2 : 1;
+                    width += m.MeasureWidth(s.AsSpan(j, n), fontSize) + (j > pos ? spacing : 0f);
+                    if (j > pos && width > maxWidth)
                     {
                         if (breakAt > pos) end = next = breakAt;
-                        else
-                        {
-                            end = next = j;
-                            if (char.IsLowSurrogate(s[j]) && j - 1 > pos) end = next = j - 1;
-                        }
+                        else end = next = j;
                         break;
                     }
                 }

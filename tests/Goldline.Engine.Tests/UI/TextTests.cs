@@ -54,6 +54,27 @@ public class TextTests
         using (k) Assert.Equal(expected, LinesOf(t));
     }
 
+    /// <summary>10 per character plus 2 between two characters, as a font with letter spacing measures.</summary>
+    private sealed class SpacedMeasurer : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length == 0 ? 0 : text.Length * 10f + (text.Length - 1) * 2f;
+
+        public float LineHeight(float fontSize) => 20f;
+    }
+
+    [Fact]
+    public void Letter_spacing_counts_when_a_line_is_filled()
+    {
+        var (k, t, _) = Make("abc def", 50);
+        using (k)
+        {
+            k.T.World.GetSystem<RenderRegistry>().TextMeasurer = new SpacedMeasurer();
+            // "abc d" is 58 wide with the spacing (50 without): it does not fit.
+            Assert.Equal(new[] { "abc", "def" }, LinesOf(t));
+            Assert.Equal(34f, t.Lines[0].Width);
+        }
+    }
+
     [Fact]
     public void Without_wrap_only_newlines_break_and_preferred_sizes_measure_the_text()
     {
