@@ -37,8 +37,12 @@ public sealed class World : IDisposable
             Resources = new ResourceCatalog(this, Options.DataDirectory);
             Random = Options.Seed is { } seed ? new Random(seed) : new Random();
             UserDataDirectory = Storage.UserDataFolder.Resolve(Options.UserDataDirectory);
-            Preferences = new Storage.PreferenceStore(Path.Combine(UserDataDirectory, "prefs.json"));
-            Preferences.Load();
+            if (Options.SharedPreferences is { } shared) Preferences = shared;
+            else
+            {
+                Preferences = new Storage.PreferenceStore(Path.Combine(UserDataDirectory, "prefs.json"));
+                Preferences.Load();
+            }
         }
         finally
         {
@@ -448,6 +452,10 @@ public sealed class WorldOptions
     public string? UserDataDirectory { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>The preference store of another world to use instead of loading one: two stores on one file
+    /// would overwrite each other's saves (the host overlay world shares the game's).</summary>
+    public Storage.PreferenceStore? SharedPreferences { get; init; }
 }
 
 /// <summary>

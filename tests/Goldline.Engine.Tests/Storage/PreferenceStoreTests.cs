@@ -178,6 +178,15 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_second_world_can_share_the_store_of_the_first()
+    {
+        using var game = new World(new WorldOptions { UserDataDirectory = _folder });
+        using var overlay = new World(new WorldOptions { UserDataDirectory = _folder, SharedPreferences = game.Preferences });
+        overlay.Preferences.SetString("SignInArr", "[]");
+        Assert.Equal("[]", game.Preferences.GetString("SignInArr"));
+    }
+
     [Theory]
     [InlineData("/explicit", "/env", "/xdg", "/explicit")]
     [InlineData(null, "/env", "/xdg", "/env")]
