@@ -25,35 +25,44 @@ public sealed class AppOptions
     [
         new("--headless", null, "run without a window: frames back to back on a manual clock",
             (o, _) => { o.Headless = true; return null; }),
-        new("--frames", "N", "quit after N frames (through the normal quit path)",
-            (o, v) => long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
-                ? Set(() => o.Frames = n) : "--frames needs a whole number of at least 1"),
-        new("--dt", "SECONDS", "headless: game time of one frame (default 1/60)",
-            (o, v) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f
-                ? Set(() => o.FrameSeconds = s) : "--dt needs a number of seconds above 0 and at most 1"),
-        new("--screenshot", "PATH", "window: write a PNG of the last frame to PATH before quitting",
-            (o, v) => v.Length > 0 ? Set(() => o.ScreenshotPath = v) : "--screenshot needs a file path"),
-        new("--data-dir", "DIR", "keep the player's data (preferences, log) in DIR",
-            (o, v) => !string.IsNullOrWhiteSpace(v) ? Set(() => o.DataDirectory = v) : "--data-dir needs a folder"),
-        new("--seed", "N", "seed the game's random numbers (reproducible runs)",
-            (o, v) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-                ? Set(() => o.Seed = n) : "--seed needs a whole number"),
-        new("--autoplay", null, "a bot plays the red side from the menu to the end of a battle, then the game quits",
-            (o, _) => { o.Autoplay = true; return null; }),
-        new("--difficulty", "N", "with --autoplay: the difficulty the bot chooses (1 easy, 2 normal, 3 hard)",
-            (o, v) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 3
-                ? Set(() => o.Difficulty = n) : "--difficulty needs 1, 2 or 3"),
+        new("--frames", "N", "quit after N frames (through the normal quit path)", (o, v) =>
+        {
+            if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                return "--frames needs a whole number of at least 1";
+            o.Frames = n;
+            return null;
+        }),
+        new("--dt", "SECONDS", "headless: game time of one frame (default 1/60)", (o, v) =>
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f && s <= 1f))
+                return "--dt needs a number of seconds above 0 and at most 1";
+            o.FrameSeconds = s;
+            return null;
+        }),
+        new("--screenshot", "PATH", "window: write a PNG of the last frame to PATH before quitting", (o, v) =>
+        {
+            if (v.Length == 0) return "--screenshot needs a file path";
+            o.ScreenshotPath = v;
+            return null;
+        }),
+        new("--data-dir", "DIR", "keep the player's data (preferences, log) in DIR", (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a folder";
+            o.DataDirectory = v;
+            return null;
+        }),
+        new("--seed", "N", "seed the game's random numbers (reproducible runs)", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                return "--seed needs a whole number";
+            o.Seed = n;
+            return null;
+        }),
         new("--render-test", null, "show the renderer's test scene instead of the game",
             (o, _) => { o.RenderTest = true; return null; }),
         new("--help", null, "show this help",
             (o, _) => { o.Help = true; return null; }),
     ];
-
-    private static string? Set(Action apply)
-    {
-        apply();
-        return null;
-    }
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they are not understood.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -32,10 +32,6 @@ internal sealed unsafe class LitMeshBatch : IDisposable
     private uint _vao, _vbo, _ebo;
     private int _gpuVertexCapacity, _gpuIndexCapacity;
 
-    public int VertexCount => _count;
-
-    public int TriangleCount => _indexCount / 3;
-
     public void Clear()
     {
         _count = _indexCount = _chunkStart = _chunkIndexStart = 0;

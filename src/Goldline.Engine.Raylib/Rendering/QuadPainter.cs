@@ -18,7 +18,6 @@ internal sealed class QuadPainter
     private Rect _clip;
     private bool _world;
     private Matrix4x4 _toRaylib;
-    private bool _snap;
     private float _pixelsPerUnit = 1f;
 
     public QuadPainter(GlyphAtlas atlas)
@@ -32,7 +31,6 @@ internal sealed class QuadPainter
     public void BeginScreen(float width, float height)
     {
         _world = false;
-        _snap = true;
         _pixelsPerUnit = 1f;
         _clips.Clear();
         _clip = new Rect(0, 0, width, height);
@@ -44,7 +42,6 @@ internal sealed class QuadPainter
     public void BeginWorld(Matrix4x4 canvasToWorld, float screenPixelsPerUnit)
     {
         _world = true;
-        _snap = false;
         _pixelsPerUnit = screenPixelsPerUnit;
         _toRaylib = canvasToWorld * RaylibSpace.Mirror;
         _clips.Clear();
@@ -106,7 +103,7 @@ internal sealed class QuadPainter
         if (fontSize <= 0f || color.A <= 0f) return;
         var fonts = _atlas.Fonts;
         int em = _world ? WorldEm(fontSize * _pixelsPerUnit) : Math.Clamp((int)MathF.Round(fontSize), 4, 256);
-        bool snap = _snap && MathF.Abs(fontSize - em) < 0.01f;
+        bool snap = !_world && MathF.Abs(fontSize - em) < 0.01f;
         if (snap) { x = MathF.Round(x); y = MathF.Round(y); }
         float pen = x;
         int i = 0;

@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Ground> _grounds = new();
     private readonly List<Blob> _blobs = new();
     private readonly Raylib_cs.Texture2D _soft;
+    private int _drawableFailures;
 
     private readonly record struct Ground(float Y, float MinX, float MaxX, float MinZ, float MaxZ);
 
@@ -30,11 +31,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _soft = CreateSoftDisc(64);
     }
-
-    /// <summary>Shapes drawn in the last frame (for the log and measurements).</summary>
-    public int LastShapeCount { get; private set; }
-
-    public int LastVertexCount => _batch.VertexCount;
 
     /// <summary>Round shapes smaller than this on screen (radius in pixels) use their coarse version.</summary>
     private const float CoarseBelowPixels = 14f;
@@ -74,7 +70,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batch.Clear();
         _blobs.Clear();
         var meshes = registry.Meshes;
-        int shapes = 0;
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
@@ -89,7 +84,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shape = PrimitiveGeometry.Get(m.Mesh, coarse: true);
             _batch.Add(shape, tr.LocalToWorldMatrix, m.Color, m.Lit);
             if (m.Mesh != PrimitiveMesh.Plane && m.Color.A > 0.5f) AddBlob(m.Mesh, position, scale);
-            shapes++;
         }
 
         _drawables.Commands.Clear();
@@ -97,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < others.Count; i++)
         {
             try { others[i].CollectDraws(_drawables); }
-            catch (Exception e) { Debug.LogException(e, "A world drawable failed"); }
+            catch (Exception e) { if (_drawableFailures++ < 3) Debug.LogException(e, "A world drawable failed"); }
         }
         var commands = _drawables.Commands;
         for (int i = 0; i < commands.Count; i++)
@@ -109,9 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool coarse = radius * view.PixelsPerUnitAtDepthOne < CoarseBelowPixels * MathF.Max(depth, 0.01f);
             var matrix = Matrix4x4.CreateScale(c.Size) * Matrix4x4.CreateFromQuaternion(c.Rotation) * Matrix4x4.CreateTranslation(c.Position);
             _batch.Add(PrimitiveGeometry.Get(c.Kind == WorldDrawKind.Box ? PrimitiveMesh.Cube : PrimitiveMesh.Sphere, coarse), matrix, c.Color, true);
-            shapes++;
         }
-        LastShapeCount = shapes;
 
         _shader.ViewPosition = t.Position;
         _shader.FogColor = AsVector(Horizon(camera.ClearColor));

@@ -46,11 +46,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public uint TextureOf(int page) => _pages[page].Texture.Id;
 
-    public int PageCount => _pages.Count;
-
-    /// <summary>Rasterised glyph count (for the log and tests).</summary>
-    public int GlyphCount => _glyphs.Count;
-
     /// <summary>Called between frames: when the pages ran full, start over (glyphs are rasterised again as used).</summary>
     public void TrimIfFull()
     {
