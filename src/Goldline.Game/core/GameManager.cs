@@ -167,6 +167,9 @@ public class GameManager : MonoSingleton<GameManager>
         }
     }
 
+    /// <summary>Avatar downloads still in flight.</summary>
+    internal int PendingHeadDownloads => _headRequests.Count;
+
     private void ReleaseHeadRequests()
     {
         foreach (var request in _headRequests) request.Dispose();

@@ -1,5 +1,6 @@
 using Goldline.Engine;
 using Goldline.Engine.UI;
+using Goldline.Game.Content.Scenes;
 
 namespace Goldline.Game.Tests.Support;
 
@@ -70,8 +71,53 @@ public sealed class GameTestWorld : IDisposable
     public void Boot()
     {
         World.SceneManager.LoadScene(0);
-        StepUntil(() => World.SceneManager.ActiveScene.Name == Content.Scenes.GameScenes.Startup, what: "The start-up scene");
+        StepUntil(() => World.SceneManager.ActiveScene.Name == GameScenes.Startup, what: "The start-up scene");
         Step();
+    }
+
+    // ---- driving the UI like a player -----------------------------------------------------------
+
+    /// <summary>The names of the open panels, in the order they were opened.</summary>
+    public List<string> OpenPanels => UiManager.instance.UiObj.ConvertAll(p => p.Name);
+
+    /// <summary>The open panel <paramref name="panel"/>; fails when it is not open.</summary>
+    public GameObject Panel(string panel)
+        => UiManager.instance.GetUiByName(panel) ?? throw new Xunit.Sdk.XunitException($"The panel {panel} is not open (open: {string.Join(", ", OpenPanels)}).");
+
+    /// <summary>Clicks the button called <paramref name="control"/> (or at the path of names "a/b/c") on the
+    /// open panel <paramref name="panel"/> with the mouse: it moves over the button's centre, presses for a
+    /// frame and releases.</summary>
+    public void Press(string panel, string control)
+    {
+        var root = Panel(panel);
+        var button = (control.Contains('/') ? root.Transform.Find(control)?.GameObject.GetComponent<Button>() : FindButton(root, control)) ?? throw new Xunit.Sdk.XunitException($"The panel {panel} has no active button {control}.");
+        Click(button.RectTransform.ScreenRect.Center);
+    }
+
+    public void Click(Vector2 screen)
+    {
+        Input.MousePosition = screen;
+        Step();
+        Input.SetMouseButton(0, true);
+        Step();
+        Input.SetMouseButton(0, false);
+        Step();
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void Tap(Key key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    private static Button? FindButton(GameObject root, string name)
+    {
+        foreach (var b in root.GetComponentsInChildren<Button>())
+            if (b.Name == name) return b;
+        return null;
     }
 
     /// <summary>A new object with a <see cref="GameManager"/> in the active scene (it loads the real tables).</summary>
