@@ -123,49 +123,43 @@ public sealed class Image : Graphic
             return;
         }
 
+        if (_type == ImageType.Filled && _fillAmount <= 0f) return;
+
         // A filled image with a bordered sprite (a rounded bar) draws the sprite sliced into the filled part,
         // so its ends keep their shape as it grows.
         if (_type == ImageType.Filled && sprite is not null && sprite.HasBorder)
         {
-            float f = _fillAmount;
-            if (f <= 0f) return;
-            if (_fillMethod == FillMethod.Horizontal)
-            {
-                float w = r.Width * f;
-                r = _fillOrigin == FillOrigin.Right ? r with { X = r.XMax - w, Width = w } : r with { Width = w };
-            }
-            else
-            {
-                float h = r.Height * f;
-                r = _fillOrigin == FillOrigin.Top ? r with { Height = h } : r with { Y = r.YMax - h, Height = h };
-            }
-            EmitSliced(into, r, sprite, color, Graphic.AbsScale(frame));
+            EmitSliced(into, FilledPart(r), sprite, color, Graphic.AbsScale(frame));
             return;
         }
 
         if (_preserveAspect && sprite is not null && sprite.Width > 0 && sprite.Height > 0) r = FitAspect(r, sprite.Width / sprite.Height);
 
-        if (_type == ImageType.Filled)
+        if (_type == ImageType.Filled && _fillAmount < 1f)
         {
-            float f = _fillAmount;
-            if (f <= 0f) return;
-            if (f < 1f)
-            {
-                if (_fillMethod == FillMethod.Horizontal)
-                {
-                    float w = r.Width * f, du = (u1 - u0) * f;
-                    if (_fillOrigin == FillOrigin.Right) { r = r with { X = r.XMax - w, Width = w }; u0 = u1 - du; }
-                    else { r = r with { Width = w }; u1 = u0 + du; }
-                }
-                else
-                {
-                    float h = r.Height * f, dv = (v1 - v0) * f;
-                    if (_fillOrigin == FillOrigin.Top) { r = r with { Height = h }; v1 = v0 + dv; }
-                    else { r = r with { Y = r.YMax - h, Height = h }; v0 = v1 - dv; }
-                }
-            }
+            // Crop the texture in step with the rectangle.
+            var part = FilledPart(r);
+            float du = u1 - u0, dv = v1 - v0;
+            float a0 = (part.X - r.X) / r.Width, a1 = (part.XMax - r.X) / r.Width;
+            float b0 = (part.Y - r.Y) / r.Height, b1 = (part.YMax - r.Y) / r.Height;
+            (u0, u1) = (u0 + du * a0, u0 + du * a1);
+            (v0, v1) = (v0 + dv * b0, v0 + dv * b1);
+            r = part;
         }
         AddQuad(into, r.X, r.Y, r.Width, r.Height, color, sprite?.Texture, u0, v0, u1, v1);
+    }
+
+    /// <summary>The part of <paramref name="r"/> a fill of <see cref="FillAmount"/> covers from its origin.</summary>
+    private Rect FilledPart(Rect r)
+    {
+        float f = _fillAmount;
+        if (_fillMethod == FillMethod.Horizontal)
+        {
+            float w = r.Width * f;
+            return _fillOrigin == FillOrigin.Right ? r with { X = r.XMax - w, Width = w } : r with { Width = w };
+        }
+        float h = r.Height * f;
+        return _fillOrigin == FillOrigin.Top ? r with { Height = h } : r with { Y = r.YMax - h, Height = h };
     }
 
     private static Rect FitAspect(Rect r, float aspect)
