@@ -52,8 +52,8 @@ public static class AppHost
         }
         catch (PlatformUnavailableException e)
         {
-            Debug.LogError(e.InnerException is null ? e.Message : $"{e.Message} {e.InnerException}");
-            Console.Error.WriteLine($"Goldline cannot start: {e.Message}");
+            // The terminal shows the first line; the cause, if any, goes to the log file below it.
+            Debug.LogError(e.InnerException is null ? $"Goldline cannot start: {e.Message}" : $"Goldline cannot start: {e.Message}\n{e.InnerException}");
             return ExitFailed;
         }
         catch (Exception e)

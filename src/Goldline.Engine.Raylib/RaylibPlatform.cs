@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Goldline.Engine.Raylib.Rendering;
 using Goldline.Engine.Raylib.Text;
 using Goldline.Engine.Rendering;
@@ -33,7 +34,7 @@ public sealed class PlatformUnavailableException(string message, Exception? inne
 /// Frames are paced by raylib to the target rate. Every call must come from the thread that created it.
 /// The audio half of the platform lives in Audio/ and plugs into the partial methods below.
 /// </summary>
-public sealed partial class RaylibPlatform : IPlatform
+public sealed unsafe partial class RaylibPlatform : IPlatform
 {
     private readonly RaylibPlatformOptions _options;
     private readonly RealClock _clock = new();
@@ -99,14 +100,37 @@ public sealed partial class RaylibPlatform : IPlatform
         OpenAudio();
     }
 
-    /// <summary>Why a window cannot be opened here, or null when a display is there to try.</summary>
+    /// <summary>Why a window cannot be opened here, or null when it can be tried. Raylib does not fail
+    /// cleanly without a reachable X display or OpenGL (the process crashes), so both are checked first.</summary>
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "No display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
-               "Start the game from a desktop session, under xvfb-run, or with --headless.";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
+                  "Start the game from a desktop session, under xvfb-run, or with --headless."
+                : "The window needs an X11 display, and only WAYLAND_DISPLAY is set: enable XWayland (DISPLAY) or run with --headless.";
+        }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+            return "OpenGL (libGL.so.1) is not installed; ./scripts/install-window-deps.sh installs it.";
+        NativeLibrary.Free(gl);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return "The X11 library (libX11.so.6) is not installed; ./scripts/install-window-deps.sh installs it.";
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return $"Cannot connect to the display {display}. Is the X server running?";
+            close(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
     }
 
     public string Name => "raylib";

@@ -31,6 +31,13 @@ internal static class AppProcess
     /// <summary>Runs the game with <paramref name="args"/>; under a virtual display when
     /// <paramref name="virtualDisplay"/> is set. The player's data goes to <paramref name="dataDir"/>.</summary>
     public static Result Run(string dataDir, bool virtualDisplay, params string[] args)
+        => Start(dataDir, virtualDisplay, null, args);
+
+    /// <summary>Runs the game without a virtual display, on <paramref name="display"/> (null: none at all).</summary>
+    public static Result RunOnDisplay(string dataDir, string? display, params string[] args)
+        => Start(dataDir, false, display, args);
+
+    private static Result Start(string dataDir, bool virtualDisplay, string? display, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (virtualDisplay)
@@ -44,6 +51,7 @@ internal static class AppProcess
             psi.FileName = DotnetHost;
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null) psi.Environment["DISPLAY"] = display;
         }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -71,14 +71,16 @@ public class CommandLineTests
         Assert.Contains("PlayerData", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_says_why_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "No display")]
+    [InlineData(":4711", "Cannot connect to the display :4711")]
+    public void Without_a_reachable_display_the_window_mode_says_why_instead_of_crashing(string? display, string expected)
     {
         using var data = new TempFolder();
-        var result = AppProcess.Run(data.Path, virtualDisplay: false, "--frames", "5");
+        var result = AppProcess.RunOnDisplay(data.Path, display, "--frames", "5");
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("No display", result.StdErr);
+        Assert.Contains(expected, result.StdErr);
         Assert.DoesNotContain("   at ", result.StdErr);
     }
 }
