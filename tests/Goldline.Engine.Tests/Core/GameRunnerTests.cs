@@ -1,0 +1,77 @@
+using Goldline.Engine.Tests.Support;
+
+namespace Goldline.Engine.Tests.Core;
+
+public class GameRunnerTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public int updates, quits;
+        public readonly List<(int Frame, bool Paused)> pauses = new();
+        public Action<Probe>? onUpdate;
+        protected override void Update() { updates++; onUpdate?.Invoke(this); }
+        protected override void OnApplicationPause(bool pause) => pauses.Add((updates, pause));
+        protected override void OnApplicationQuit() => quits++;
+    }
+
+    [Fact]
+    public void A_run_of_n_frames_ends_through_the_quit_path_once()
+    {
+        using var t = new TestWorld();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        using var platform = new HeadlessPlatform(1f / 60f);
+        new GameRunner(platform, t.World).Run(new RunOptions { MaxFrames = 30 });
+        Assert.Equal(30, probe.updates);
+        Assert.Equal(1, probe.quits);
+        Assert.True(t.World.HasQuit);
+        Assert.Equal(29 / 60.0, t.World.Time.UnscaledTime, 4); // the first frame has no elapsed time yet
+    }
+
+    public enum Ending { WindowClosed, GameAsked }
+
+    [Theory]
+    [InlineData(Ending.WindowClosed)]
+    [InlineData(Ending.GameAsked)]
+    public void Closing_the_window_or_asking_to_quit_ends_the_run(Ending ending)
+    {
+        using var t = new TestWorld();
+        using var platform = new HeadlessPlatform();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.onUpdate = p =>
+        {
+            if (p.updates != 5) return;
+            if (ending == Ending.WindowClosed) platform.CloseRequested = true; else p.GameObject.World.RequestQuit();
+        };
+        new GameRunner(platform, t.World).Run(new RunOptions { MaxFrames = 1000 });
+        Assert.Equal(5, probe.updates);
+        Assert.Equal(1, probe.quits);
+    }
+
+    public enum Cover { FocusLost, HostPage }
+
+    [Theory]
+    [InlineData(Cover.FocusLost)]
+    [InlineData(Cover.HostPage)]
+    public void A_covered_game_is_paused_while_the_overlay_keeps_running(Cover cover)
+    {
+        using var game = new TestWorld();
+        using var platform = new HeadlessPlatform();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        using var host = new TestWorld();
+        var hostProbe = new GameObject("host").AddComponent<Probe>();
+        bool covered = false;
+        var runner = new GameRunner(platform, game.World, host.World) { IsCovered = () => covered };
+        // The overlay covers the game from its 10th to its 20th frame.
+        hostProbe.onUpdate = p =>
+        {
+            bool on = p.updates >= 10 && p.updates < 20;
+            if (cover == Cover.FocusLost) platform.IsFocused = !on; else covered = on;
+        };
+        runner.Run(new RunOptions { MaxFrames = 30 });
+
+        Assert.Equal(30, hostProbe.updates);
+        Assert.Equal(20, probe.updates);
+        Assert.Equal([(9, true), (9, false)], probe.pauses);
+        Assert.Equal(1, probe.quits);
+    }
+}
