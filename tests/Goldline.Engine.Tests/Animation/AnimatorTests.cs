@@ -343,13 +343,14 @@ public class AnimatorTests
         }
         t.Step(60);
         var system = t.World.GetSystem<AnimationSystem>();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = AllocationMeter.Measure(() =>
         {
-            animators[i % 1000].SetBool("ToRun", true);
-            system.Animate();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 120; i++)
+            {
+                animators[i % 1000].SetBool("ToRun", true);
+                system.Animate();
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(1000, system.AnimatorCount);
         Assert.True(animators[0].GetComponent<StrideCounter>()!.Count > 0);

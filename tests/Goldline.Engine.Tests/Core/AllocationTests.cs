@@ -37,9 +37,7 @@ public class AllocationTests
         }
         t.Step(300); // warm up: starts, first calls, lists grown, methods compiled
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => t.Step(120));
         Assert.Equal(0, allocated);
     }
 }

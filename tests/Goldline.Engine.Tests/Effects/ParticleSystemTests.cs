@@ -146,15 +146,17 @@ public class ParticleSystemTests
             var list = new WorldDrawList();
             ((IWorldDrawable)p).CollectDraws(list);
             list.Commands.Capacity = 1000;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 60; i++)
+            var first = list.Commands[0].Position;
+            Assert.Equal(0, AllocationMeter.Measure(() =>
             {
-                effects.AfterLateUpdate();
-                list.Commands.Clear();
-                ((IWorldDrawable)p).CollectDraws(list);
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            return list.Commands[0].Position;
+                for (int i = 0; i < 60; i++)
+                {
+                    effects.AfterLateUpdate();
+                    list.Commands.Clear();
+                    ((IWorldDrawable)p).CollectDraws(list);
+                }
+            }));
+            return first;
         }
         Assert.Equal(Run(), Run());
     }

@@ -216,9 +216,7 @@ public class TweenTests
         var seq = Tweens.Sequence();
         seq.Append(go.Transform.TweenLocalPosition(Vector3.One, 50f)).Append(Tweens.Float(0, 1, 50f, null));
         t.Step(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Measure(() => t.Step(200)));
         Assert.True(f > 0f);
     }
 }

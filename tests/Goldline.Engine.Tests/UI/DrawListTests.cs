@@ -146,15 +146,16 @@ public class DrawListTests
             list.Clear();
             source.BuildDrawList(list);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = AllocationMeter.Measure(() =>
         {
-            k.Input.MousePosition = new Vector2(600 + i % 3, 360);
-            k.Step();
-            list.Clear();
-            source.BuildDrawList(list);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 50; i++)
+            {
+                k.Input.MousePosition = new Vector2(600 + i % 3, 360);
+                k.Step();
+                list.Clear();
+                source.BuildDrawList(list);
+            }
+        });
         Assert.Equal(0, allocated);
     }
 }
