@@ -1,0 +1,240 @@
+using static Goldline.Game.UiStyle;
+
+namespace Goldline.Game.Desktop;
+
+/// <summary>
+/// In the host's overlay world: carries out the game's calls one frame after they were made, shows the
+/// host's toasts and pages over the game, and answers through <see cref="HostAnswerPump"/>. The rewarded
+/// video counts down in real time and answers "callMsg" when it has run through or "callFail" when the
+/// player closes it early; the privacy and more-games pages close with their button.
+/// </summary>
+public sealed class HostPages : Behaviour
+{
+    private const string Rewarded = "rewarded";
+
+    internal DesktopHost? host;
+    internal RectTransform? canvas;
+
+    private readonly List<GameObject> _pages = new();
+    private readonly List<(GameObject Toast, float Age)> _toasts = new();
+
+    private GameObject? _video;
+    private Text? _countdown;
+    private Image? _progress;
+    private Button? _videoClose;
+    private RectTransform? _coin;
+    private float _videoElapsed;
+    private bool _videoAnswered;
+
+    /// <summary>A page that covers the game is open (the game is in the background).</summary>
+    public bool IsCovered
+    {
+        get
+        {
+            for (int i = 0; i < _pages.Count; i++)
+                if (_pages[i].IsAlive() && !_pages[i].IsPendingDestroy) return true;
+            return false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (host is null) return;
+        while (host.TakeRequest(out var request)) Carry(request);
+        TickVideo(Time.UnscaledDeltaTime);
+        TickToasts(Time.UnscaledDeltaTime);
+    }
+
+    private void Carry(HostRequest request)
+    {
+        string name = request.Name;
+        if (name.StartsWith(ClientIde.TestPrefix, StringComparison.Ordinal) && name != ClientIde.TestPrefix)
+            name = name[ClientIde.TestPrefix.Length..];
+        switch (name)
+        {
+            case "ADShowTost": ShowToast(request.Parameter); break;
+            case "ADShowVideo": ShowVideo(); break;
+            case "YinSiZhengCe": ShowPage("Privacy", HostTexts.PrivacyTitle, HostTexts.Privacy); break;
+            case "ADShowMoreExciting": ShowPage("MoreGames", HostTexts.MoreTitle, HostTexts.More); break;
+            case "onChannelInfo": host!.Answer("callChannel", host.Settings.ChannelMessage()); break;
+            case "ADShowNative": host!.RecordEvent(request.Parameter, request.Name != name); break;
+            case "onReady": Debug.Log("宿主：游戏已就绪"); break;
+            default: Debug.Log($"宿主：{request.Name} 在桌面版上没有对应的功能"); break;
+        }
+    }
+
+    // ---- toasts -------------------------------------------------------------------------------
+
+    private void ShowToast(string message)
+    {
+        var toast = Frame("Toast", canvas!, new Color(0.05f, 0.06f, 0.1f, 0.9f), CardBorder with { A = 0.6f }, radius: 24, borderWidth: 2);
+        toast.RaycastTarget = false;
+        var text = Label(toast.Transform, "Text", message, 36f, Body, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 70f));
+        text.Wrap = false;
+        float width = Math.Clamp(text.PreferredWidth + 90f, 280f, 1400f);
+        text.RectTransform.SizeDelta = new Vector2(width - 60f, 70f);
+        toast.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(width, 92f));
+        toast.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        _toasts.Add((toast.GameObject, 0f));
+        LayOutToasts();
+    }
+
+    private void TickToasts(float dt)
+    {
+        float life = host!.Settings.toastSeconds;
+        bool removed = false;
+        for (int i = _toasts.Count - 1; i >= 0; i--)
+        {
+            var (toast, age) = _toasts[i];
+            age += dt;
+            if (!toast.IsAlive() || age >= life)
+            {
+                if (toast.IsAlive()) Destroy(toast);
+                _toasts.RemoveAt(i);
+                removed = true;
+                continue;
+            }
+            _toasts[i] = (toast, age);
+            var group = toast.GetComponent<CanvasGroup>();
+            if (group is not null) group.Alpha = Math.Clamp(Math.Min(age / 0.15f, (life - age) / 0.35f), 0f, 1f);
+        }
+        if (removed) LayOutToasts();
+    }
+
+    /// <summary>The newest toast at the bottom, older ones above it.</summary>
+    private void LayOutToasts()
+    {
+        for (int i = 0; i < _toasts.Count; i++)
+        {
+            var rect = _toasts[i].Toast.RectTransform;
+            if (rect is not null) rect.AnchoredPosition = new Vector2(0f, -150f - (_toasts.Count - 1 - i) * 106f);
+        }
+    }
+
+    // ---- the rewarded video -------------------------------------------------------------------
+
+    private void ShowVideo()
+    {
+        // A newer request while one runs starts the countdown again; only the newest is answered.
+        if (_video.IsAlive()) Close(_video);
+        var page = NewPage("RewardedVideo");
+        var bg = UiFactory.CreateImage("Background", page, Color.White, null, UiSprites.VerticalGradient(new Color(0.16f, 0.1f, 0.3f), new Color(0.03f, 0.02f, 0.08f)));
+        bg.RectTransform.Stretch();
+
+        var coin = CoinIcon(page, new Vector2(0.5f, 0.4f), Vector2.Zero, 220f);
+        _coin = coin.RectTransform;
+        var title = Label(page, "Title", "奖励视频", 96f, Title, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1200f, 130f));
+        Outline(title);
+        Label(page, "Note", "这是桌面版的模拟视频：看完倒计时即可获得奖励，提前关闭则没有奖励。", 34f, Body, new Vector2(0.5f, 0.62f), new Vector2(0f, 110f), new Vector2(1400f, 60f));
+
+        var pill = Frame("Countdown", page, Chip, CardBorder, radius: 30, borderWidth: 2);
+        pill.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(380f, 76f));
+        _countdown = Label(pill.Transform, "Text", "", 34f, Title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 70f));
+
+        var track = Frame("Track", page, Inset, CardBorder with { A = 0.5f }, radius: 8, borderWidth: 2);
+        track.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        track.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        track.RectTransform.SizeDelta = new Vector2(-80f, 20f);
+        track.RectTransform.AnchoredPosition = new Vector2(0f, -40f);
+        _progress = UiFactory.CreateImage("Fill", track.Transform, Primary, null);
+        _progress.RectTransform.Stretch(4f, 4f, 4f, 4f);
+        _progress.Type = ImageType.Filled;
+        _progress.FillAmount = 0f;
+
+        _videoClose = Button(page, "CloseBtn", "×", Cancel, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(84f, 84f), 52f);
+        _videoClose.RectTransform.Pivot = new Vector2(1f, 0f);
+        _videoClose.OnClick.AddListener(CloseVideo);
+
+        _video = page.GameObject;
+        _videoElapsed = 0f;
+        _videoAnswered = false;
+        UpdateCountdown();
+    }
+
+    private void TickVideo(float dt)
+    {
+        if (!_video.IsAlive()) return;
+        _videoElapsed += dt;
+        if (_coin.IsAlive())
+        {
+            float bounce = MathF.Abs(MathF.Sin(_videoElapsed * 3.2f));
+            _coin.AnchoredPosition = new Vector2(0f, -bounce * 60f);
+        }
+        if (!_videoAnswered && _videoElapsed >= host!.Settings.videoSeconds)
+        {
+            _videoAnswered = true;
+            host.Answer("callMsg", Rewarded);
+        }
+        UpdateCountdown();
+        // Once rewarded, the page stays a moment to say so, then goes.
+        if (_videoAnswered && _videoElapsed >= host!.Settings.videoSeconds + 1.2f) Close(_video);
+    }
+
+    private void UpdateCountdown()
+    {
+        float total = host!.Settings.videoSeconds;
+        if (_progress.IsAlive()) _progress.FillAmount = Math.Clamp(_videoElapsed / total, 0f, 1f);
+        if (!_countdown.IsAlive()) return;
+        int left = (int)MathF.Ceiling(total - _videoElapsed);
+        _countdown.Value = _videoAnswered ? "奖励已获得" : left <= 0 ? "奖励即将发放" : CountdownText(left);
+    }
+
+    private static string CountdownText(int seconds) => seconds < s_countdown.Length ? s_countdown[seconds] : "奖励倒计时 " + seconds + " 秒";
+
+    private static readonly string[] s_countdown = BuildCountdown();
+
+    private static string[] BuildCountdown()
+    {
+        var texts = new string[31];
+        for (int i = 0; i < texts.Length; i++) texts[i] = "奖励倒计时 " + i + " 秒";
+        return texts;
+    }
+
+    private void CloseVideo()
+    {
+        if (!_video.IsAlive()) return;
+        if (!_videoAnswered)
+        {
+            _videoAnswered = true;
+            host!.Answer("callFail", "玩家提前关闭了视频");
+        }
+        Close(_video);
+    }
+
+    // ---- pages --------------------------------------------------------------------------------
+
+    private void ShowPage(string name, string title, string body)
+    {
+        var page = NewPage(name);
+        Backdrop(page, 0.85f);
+        var card = Dialog(page, title, new Vector2(1500f, 920f));
+        var scroll = UiFactory.CreateScrollView("Scroll View", card, new Vector2(1380f, 630f), background: Inset);
+        scroll.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(1380f, 630f));
+        var text = UiFactory.CreateText("Text", scroll.Content!, body, BodySize, Body, TextAnchor.UpperLeft);
+        text.RectTransform.Stretch(28f, 24f, 28f, 24f);
+        text.LineSpacing = 1.2f;
+        scroll.Content!.SizeDelta = new Vector2(0f, text.PreferredHeight + 60f);
+        Label(card, "ScrollHint", "滚动鼠标滚轮或拖动文字查看更多", 24f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, 774f), new Vector2(1380f, 34f), TextAnchor.MiddleRight);
+        var ok = Button(card, "CloseBtn", "我知道了", Primary, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 90f));
+        var pageObject = page.GameObject;
+        ok.OnClick.AddListener(() => Close(pageObject));
+    }
+
+    private RectTransform NewPage(string name)
+    {
+        var page = UiFactory.CreateRect(name, canvas!);
+        page.Stretch();
+        _pages.Add(page.GameObject);
+        // Toasts stay above pages.
+        for (int i = 0; i < _toasts.Count; i++)
+            if (_toasts[i].Toast.IsAlive()) _toasts[i].Toast.Transform.SetAsLastSibling();
+        return page;
+    }
+
+    private void Close(GameObject page)
+    {
+        _pages.Remove(page);
+        if (page.IsAlive()) Destroy(page);
+        if (ReferenceEquals(page, _video)) _video = null;
+    }
+}

@@ -1,0 +1,174 @@
+using Goldline.Engine.UI;
+using Goldline.Game.Desktop;
+
+namespace Goldline.Game.Tests.Bridge;
+
+/// <summary>The desktop host in its overlay world over a game world, stepped the way the app's loop steps them.</summary>
+public sealed class DesktopHostTests : IDisposable
+{
+    private readonly GameTestWorld _t = new();
+    private readonly DesktopHost _host;
+    private readonly List<string> _pauses = new();
+
+    public DesktopHostTests()
+    {
+        _host = DesktopHost.Create(_t.World);
+        _host.Overlay.GetSystem<InputSystem>().Source = _t.Input;
+        _t.World.MakeCurrent();
+        new GameObject("ClientIdeMessage").AddComponent<ClientIdeMessage>();
+        new GameObject("Pause probe").AddComponent<PauseProbe>().heard = _pauses;
+    }
+
+    public void Dispose()
+    {
+        _host.Overlay.Dispose();
+        _t.Dispose();
+    }
+
+    private sealed class PauseProbe : Behaviour
+    {
+        public List<string>? heard;
+
+        protected override void OnApplicationPause(bool pause) => heard?.Add(pause ? "pause" : "resume");
+    }
+
+    /// <summary>One frame of the app: the host first, then the game unless a page covers it.</summary>
+    private void Frame()
+    {
+        _host.Overlay.Step(_t.FrameSeconds);
+        _t.World.SetPaused(_host.IsCovered);
+        _t.World.Step(_t.FrameSeconds);
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    private void Seconds(float s) => Frames((int)MathF.Ceiling(s / _t.FrameSeconds));
+
+    private GameObject? Page(string name)
+    {
+        var canvas = _host.Overlay.SceneManager.ActiveScene.RootObjects[0];
+        var t = canvas.Transform.Find(name);
+        return t is null || t.GameObject.IsPendingDestroy ? null : t.GameObject;
+    }
+
+    private void ClickOverlay(string path)
+    {
+        var button = Page(path.Split('/')[0])!.Transform.Find(path[(path.IndexOf('/') + 1)..])!.GameObject.GetComponent<Button>()!;
+        _host.Overlay.MakeCurrent();
+        var centre = button.RectTransform.ScreenRect.Center;
+        _t.World.MakeCurrent();
+        _t.Input.MousePosition = centre;
+        Frame();
+        _t.Input.SetMouseButton(0, true);
+        Frame();
+        _t.Input.SetMouseButton(0, false);
+        Frame();
+    }
+
+    [Fact]
+    public void A_watched_video_covers_the_game_and_answers_success_once_it_comes_back()
+    {
+        var answers = new List<bool>();
+        ClientIdeSystem.Control(ClientIde.Video, "buy", true, answers.Add);
+        Assert.False(_host.IsCovered);
+
+        Frame();
+        Assert.True(_host.IsCovered);
+        Assert.True(_t.World.IsPaused);
+        Assert.Equal(new[] { "pause" }, _pauses);
+        int gameFrames = _t.World.Time.FrameCount;
+
+        Seconds(_host.Settings.videoSeconds - 0.5f);
+        Assert.Empty(answers);
+        Assert.Equal(gameFrames, _t.World.Time.FrameCount);
+
+        Seconds(3f);
+        Assert.False(_host.IsCovered);
+        Assert.Equal(new[] { true }, answers);
+        Assert.Equal(new[] { "pause", "resume" }, _pauses);
+        Assert.True(_t.World.Time.FrameCount > gameFrames);
+    }
+
+    [Fact]
+    public void Closing_the_video_early_answers_failure()
+    {
+        var answers = new List<bool>();
+        ClientIdeSystem.Control(ClientIde.Video, "buy", true, answers.Add);
+        Frames(30);
+
+        ClickOverlay("RewardedVideo/CloseBtn");
+        Frames(2);
+
+        Assert.Equal(new[] { false }, answers);
+        Assert.False(_host.IsCovered);
+        Assert.True(_t.Logged("err：玩家提前关闭了视频"));
+    }
+
+    [Fact]
+    public void The_answer_never_comes_inside_the_call()
+    {
+        bool answered = false;
+        _t.World.GetSystem<HostAnswerPump>();
+        ClientIdeSystem.Control(ClientIde.ChannelInfo, (ChannelObj c) => answered = true);
+        Assert.False(answered);
+        Frame();
+        Assert.True(answered);
+    }
+
+    [Fact]
+    public void The_channel_answer_is_the_desktop_channel()
+    {
+        ChannelObj? got = null;
+        ClientIdeSystem.Control(ClientIde.ChannelInfo, (ChannelObj c) => got = c);
+        Frames(2);
+        Assert.Equal((Channel.other, Platform.Pc), (got!.initChannel, got.platform));
+        Assert.True(got.ysclBtn);
+    }
+
+    [Fact]
+    public void A_toast_shows_for_about_two_seconds_without_covering_the_game()
+    {
+        ClientIdeSystem.Control(ClientIde.Toast, "奖励已发放");
+        Frames(10);
+        var toast = Page("Toast");
+        Assert.NotNull(toast);
+        Assert.Equal("奖励已发放", toast.GetComponentInChildren<Text>()!.Value);
+        Assert.True(toast.GetComponent<CanvasGroup>()!.Alpha > 0.9f);
+        Assert.False(_host.IsCovered);
+        Assert.False(_t.World.IsPaused);
+
+        Seconds(2.2f);
+        Assert.Null(Page("Toast"));
+        Assert.Empty(_pauses);
+    }
+
+    [Theory]
+    [InlineData("YinSiZhengCe", "Privacy")]
+    [InlineData("ADShowMoreExciting", "MoreGames")]
+    public void The_privacy_and_more_games_pages_cover_the_game_until_closed(string call, string page)
+    {
+        ClientIdeSystem.Control(call);
+        Frames(2);
+        Assert.NotNull(Page(page));
+        Assert.True(_t.World.IsPaused);
+
+        ClickOverlay(page + "/Card/CloseBtn");
+        Frames(1);
+
+        Assert.Null(Page(page));
+        Assert.False(_t.World.IsPaused);
+        Assert.Equal(new[] { "pause", "resume" }, _pauses);
+    }
+
+    [Fact]
+    public void Screen_events_are_recorded_in_order()
+    {
+        Screens.ScreenEvent.Send("101");
+        ClientIdeSystem.Control(ClientIde.Native, "102");
+        Frame();
+        Assert.Equal(new[] { "101 (test)", "101", "102" }, _host.Events);
+    }
+}
