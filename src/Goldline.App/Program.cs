@@ -1,4 +1,4 @@
 using Goldline.App;
 using Goldline.Engine;
 
-return AppHost.Launch(args, (platform, world) => new GameRunner(platform, world));
+return AppHost.Launch(args, Goldline.Game.Desktop.DesktopHost.CreateRunner);
