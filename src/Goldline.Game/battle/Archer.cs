@@ -27,6 +27,7 @@ public sealed class Archer : SoliderBase
     public const string RedBulletPath = TemplatePath + "RedBullet";
     public const string BlueBulletPath = TemplatePath + "BlueBullet";
 
+
     public bool Run;
     public bool Idle;
     public bool Attack;
@@ -151,7 +152,8 @@ public sealed class Archer : SoliderBase
         SoliderRun(targetPos);
     }
 
-    /// <summary>One shot: a projectile of the archer's side leaves the muzzle towards the target.</summary>
+    /// <summary>One shot: a projectile of the archer's side leaves the muzzle towards the target. Arrows are
+    /// taken from the object pool, which loads the side's template on first use.</summary>
     public void CreateBullet()
     {
         string path;
@@ -162,9 +164,9 @@ public sealed class Archer : SoliderBase
             case Team.Blue: path = BlueBulletPath; start.Y += BlueShotRise; break;
             default: return;
         }
-        var template = ResourcesLoad.instance.Load<GameObject>(path, false);
-        if (template is null) return;
-        var shot = Instantiate(template, start, Quaternion.Identity);
+        var shot = ObjPool.instance.GetObj(path, null, false);
+        if (shot is null) return;
+        shot.Transform.Position = start;
         var bullet = shot.GetComponent<Bullet>();
         if (bullet is not null) bullet.damage = attackDamage;
         shot.Transform.LookAt(targetPos + AimHeight);

@@ -4,7 +4,8 @@ namespace Goldline.Game.Battle;
 /// An archer's projectile. Physics moves it; a collision with an object tagged "Red" or "Blue" hurts that
 /// object's unit (whichever army it belongs to), one tagged "Wall" only stops it; either way the impact
 /// shows and the projectile is removed 0.3 s later. A projectile that hits nothing is removed after
-/// <see cref="lifetime"/> seconds or as soon as it leaves the field.
+/// <see cref="lifetime"/> seconds or as soon as it leaves the field. Arrows come from the object pool and go
+/// back to it when they are removed.
 /// </summary>
 public sealed class Bullet : Behaviour
 {
@@ -21,31 +22,57 @@ public sealed class Bullet : Behaviour
     public float floorY = -10f;
     public float fieldRadius = 200f;
 
+    /// <summary>The pool key of this arrow: its template's path (empty: not pooled, destroyed instead).</summary>
+    public string poolPath = "";
+
     private Rigidbody? _body;
+    private bool _removed;
+
+    // When the arrow leaves the battle (game time): its lifetime, or shortly after a hit. A timer rather
+    // than a delayed call, so a flight costs no allocation.
+    private double _removeAt;
 
     public void InitBulletDamage(float damage) => this.damage = damage;
 
-    public void DestroyDelay() => Destroy(GameObject);
+    /// <summary>Takes the arrow out of the battle: back to the pool, or destroyed.</summary>
+    public void DestroyDelay()
+    {
+        if (_removed) return;
+        _removed = true;
+        if (poolPath.Length > 0) ObjPool.instance.Recycle(poolPath, GameObject);
+        else Destroy(GameObject);
+    }
 
+    /// <summary>Every flight, new or reused, starts with the arrow shown, at rest, with its full lifetime.</summary>
     protected override void OnEnable()
     {
         Impact?.SetActive(false);
         ProjectTile?.SetActive(true);
+        _removed = false;
+        _body ??= GetComponent<Rigidbody>();
+        if (_body is not null) _body.Velocity = Vector3.Zero;
+        _removeAt = Time.GameTime + lifetime;
     }
 
-    protected override void Start()
+    /// <summary>Removes the arrow <paramref name="delay"/> seconds from now, unless it is due sooner.</summary>
+    private void RemoveAfter(float delay)
     {
-        _body = GetComponent<Rigidbody>();
-        Invoke(nameof(DestroyDelay), lifetime);
+        double at = Time.GameTime + delay;
+        if (at < _removeAt) _removeAt = at;
     }
 
     protected override void FixedUpdate()
     {
+        if (Time.GameTime >= _removeAt)
+        {
+            DestroyDelay();
+            return;
+        }
         var t = Transform;
         var p = t.Position;
         if (p.Y < floorY || p.X * p.X + p.Z * p.Z > fieldRadius * fieldRadius)
         {
-            Destroy(GameObject);
+            DestroyDelay();
             return;
         }
         // The arrow points along its flight, so its arc shows.
@@ -62,18 +89,18 @@ public sealed class Bullet : Behaviour
         {
             ShowImpact();
             unit?.SoliderHurt(damage);
-            Invoke(nameof(DestroyDelay), RemoveDelay);
+            RemoveAfter(RemoveDelay);
         }
         if (unitTag)
         {
             ShowImpact();
             unit?.SoliderHurt(damage);
-            Invoke(nameof(DestroyDelay), RemoveDelay);
+            RemoveAfter(RemoveDelay);
         }
         else if (other.CompareTag(SoliderBase.WallTag))
         {
             ShowImpact();
-            Invoke(nameof(DestroyDelay), RemoveDelay);
+            RemoveAfter(RemoveDelay);
         }
     }
 

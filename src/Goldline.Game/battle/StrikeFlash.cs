@@ -1,13 +1,17 @@
 namespace Goldline.Game.Battle;
 
 /// <summary>The look of a tower's strike: a bolt from the tower's crystal to the unit struck and a ring
-/// spreading at the unit's feet; it fades out and removes itself.</summary>
+/// spreading at the unit's feet; it fades out and goes back to the object pool (or is destroyed when it
+/// did not come from there).</summary>
 public sealed class StrikeFlash : Behaviour
 {
     public Transform? ring;
     public Transform? bolt;
     public float duration = 0.45f;
     public float ringRadius = 2.2f;
+
+    /// <summary>The pool key: the template's path (empty: destroyed when done).</summary>
+    public string poolPath = "";
 
     private Vector3 _from;
     private float _age;
@@ -19,11 +23,17 @@ public sealed class StrikeFlash : Behaviour
         Place(1f);
     }
 
-    protected override void Start() => Destroy(GameObject, duration);
+    protected override void OnEnable() => _age = 0f;
 
     protected override void Update()
     {
         _age += Time.DeltaTime;
+        if (_age >= duration)
+        {
+            if (poolPath.Length > 0) ObjPool.instance.Recycle(poolPath, GameObject);
+            else Destroy(GameObject);
+            return;
+        }
         Place(1f - Math.Clamp(_age / duration, 0f, 1f));
     }
 

@@ -78,7 +78,8 @@ public sealed class Tower : SoliderBase
     /// <summary>One strike, from the attack clip: the earliest arrival still listed takes the damage.</summary>
     public void Attack()
     {
-        var ring = ResourcesLoad.instance.Load<GameObject>(team == Team.Red ? RedRingPath : BlueRingPath, false);
+        string ringPath = team == Team.Red ? RedRingPath : BlueRingPath;
+        var ring = ResourcesLoad.instance.Load<GameObject>(ringPath, false);
         // Drop enemies removed since the last physics step, so the strike lands on a live unit.
         while (enemyList.Count > 0 && !enemyList[0].IsAlive()) enemyList.RemoveAt(0);
         if (enemyList.Count == 0) return;
@@ -86,9 +87,10 @@ public sealed class Tower : SoliderBase
         var unit = first.GetComponent<SoliderBase>();
         if (unit is null) return;
         unit.SoliderHurt(attackDamage);
-        if (ring is not null)
+        // The strike shows as the ring effect at the unit struck (a pooled copy of the template just loaded).
+        if (ring is not null && ObjPool.instance.GetObj(ringPath, null, false) is { } flash)
         {
-            var flash = Instantiate(ring, first.Transform.Position, Quaternion.Identity);
+            flash.Transform.Position = first.Transform.Position;
             flash.GetComponent<StrikeFlash>()?.Aim(strikePoint.IsAlive() ? strikePoint.Position : Transform.Position);
         }
         if (unit.health <= 0f) enemyList.Remove(first);

@@ -113,7 +113,30 @@ public sealed class FightTests
 
         f.StepSeconds(bullet.lifetime + 0.2);
 
-        Assert.False(bullet.IsAlive());
+        Assert.False(bullet.IsAlive() && bullet.GameObject.ActiveInHierarchy, "the stray arrow is still flying");
+    }
+
+    [Fact]
+    public void An_arrow_into_the_ground_shows_its_impact_hurts_nothing_and_is_gone_soon_after()
+    {
+        using var f = new BattleFixture();
+        var archer = f.Spawn<Archer>(1003, new Vector3(40, 0, 0));
+        f.Step();
+        archer.targetPos = new Vector3(36, -1.5f, 0);
+        archer.CreateBullet();
+        var bullet = EngineObject.FindObjectOfType<Bullet>()!;
+
+        f.StepUntil(() => bullet.Impact!.ActiveSelf, 2, "the arrow's impact");
+        Assert.False(bullet.ProjectTile!.ActiveSelf);
+        f.StepSeconds(Bullet.RemoveDelay + 0.05);
+        Assert.False(bullet.GameObject.ActiveInHierarchy);
+        Assert.Equal(archer.maxHealth, archer.health);
+
+        archer.CreateBullet();
+        var again = EngineObject.FindObjectOfType<Bullet>()!;
+        Assert.Same(bullet, again);
+        Assert.True(again.ProjectTile!.ActiveSelf);
+        Assert.False(again.Impact!.ActiveSelf);
     }
 
     [Fact]

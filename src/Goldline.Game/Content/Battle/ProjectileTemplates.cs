@@ -45,6 +45,7 @@ internal static class ProjectileTemplates
         impact.SetActive(false);
 
         bullet.ProjectTile = flying;
+        bullet.poolPath = red ? Archer.RedBulletPath : Archer.BlueBulletPath;
         bullet.Impact = impact;
         return root;
     }
@@ -61,6 +62,7 @@ internal static class ProjectileTemplates
         var strike = root.AddComponent<StrikeFlash>();
         strike.ring = ring.Transform;
         strike.bolt = bolt.Transform;
+        strike.poolPath = red ? Tower.RedRingPath : Tower.BlueRingPath;
         return root;
     }
 }
