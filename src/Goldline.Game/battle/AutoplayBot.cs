@@ -165,8 +165,10 @@ public sealed class AutoplayBot : WorldSystem
 
         if (Open(ui, "DiffSelectionUI") is { } difficulty)
         {
+            // Each difficulty has its card ("Easy", "Normal", "Hard") with its own start button.
+            string card = Difficulty switch { 1 => "Easy", 2 => "Normal", _ => "Hard" };
             string caption = Difficulty switch { 1 => "简单", 2 => "普通", _ => "困难" };
-            if (!Click(ButtonWithCaption(difficulty, caption))) Click(ButtonWithCaption(difficulty, Difficulty.ToString()));
+            if (!Click(FirstButton(Find(difficulty, card)))) Click(ButtonWithCaption(difficulty, caption));
             return;
         }
         if (Open(ui, "MainUI") is { } menu)
@@ -379,7 +381,6 @@ public sealed class AutoplayBot : WorldSystem
         BattleSeconds = _battleStart < 0 ? 0 : World.Time.GameTime - _battleStart;
         Outcome = $"Autoplay: {(winner == "red" ? "the player (red)" : "the computer (blue)")} won after {BattleSeconds:0.0} s of game time (difficulty {Difficulty}).";
         Input.ReleaseAll();
-        Debug.Log(Outcome);
         if (QuitAtEnd) World.RequestQuit();
     }
 
