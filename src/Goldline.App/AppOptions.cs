@@ -58,6 +58,15 @@ public sealed class AppOptions
             o.Seed = n;
             return null;
         }),
+        new("--autoplay", null, "a bot plays the red side from the menu to the end of a battle, then the game quits",
+            (o, _) => { o.Autoplay = true; return null; }),
+        new("--difficulty", "N", "with --autoplay: the difficulty the bot chooses (1 easy, 2 normal, 3 hard)", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 3)
+                return "--difficulty needs 1, 2 or 3";
+            o.Difficulty = n;
+            return null;
+        }),
         new("--render-test", null, "show the renderer's test scene instead of the game",
             (o, _) => { o.RenderTest = true; return null; }),
         new("--help", null, "show this help",
