@@ -1,4 +1,5 @@
 using System.Collections;
+using Goldline.Engine.Net;
 
 namespace Goldline.Game;
 
@@ -75,11 +76,9 @@ public class GameManager : MonoSingleton<GameManager>
         playerData.Save();
     }
 
-    protected override void OnDestroy()
-    {
-        StopAllCoroutines();
-        ReleaseHeadRequests();
-    }
+    /// <summary>Stops the step routines it hosts (music loads, background scene loads, avatar downloads),
+    /// which releases what they hold.</summary>
+    protected override void OnDestroy() => StopAllCoroutines();
 
     private void CheckTime() => TimeNumber++;
 
@@ -139,7 +138,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     // ---- the avatar download -------------------------------------------------------------------
 
-    private readonly List<ImageDownload> _headRequests = new();
+    private readonly List<HttpImageRequest> _headRequests = new();
 
     /// <summary>A step routine that downloads the image at <paramref name="_url"/> (the avatar address of the
     /// settings when empty) and shows it in <paramref name="_image"/>; a failure is logged and leaves the
@@ -147,17 +146,17 @@ public class GameManager : MonoSingleton<GameManager>
     public IEnumerator GetHead(string? _url, Image _image)
     {
         string url = string.IsNullOrEmpty(_url) ? GameSettings.headUrl : _url;
-        var request = ImageDownload.Start(url);
+        var request = HttpImageRequest.Get(url);
         _headRequests.Add(request);
         try
         {
             yield return request;
-            if (request.Failed || request.Result is null)
+            if (request.Failed || request.Texture is null)
             {
                 Debug.Log("头像下载失败: " + request.ErrorText);
                 yield break;
             }
-            var texture = request.Result;
+            var texture = request.Texture;
             if (_image.IsAlive()) _image.Sprite = new Sprite(texture, 0, 0, texture.Width, texture.Height, 1f, 1f);
         }
         finally
@@ -169,12 +168,6 @@ public class GameManager : MonoSingleton<GameManager>
 
     /// <summary>Avatar downloads still in flight.</summary>
     internal int PendingHeadDownloads => _headRequests.Count;
-
-    private void ReleaseHeadRequests()
-    {
-        foreach (var request in _headRequests) request.Dispose();
-        _headRequests.Clear();
-    }
 
     /// <summary>The first panel: the loading screen.</summary>
     private static void OpenFirstPanel() => UiManager.instance.CreatUi("Loading");

@@ -49,7 +49,7 @@ public sealed class AvatarDownloadTests : IDisposable
 
     [Theory]
     [InlineData("/missing.png", "404")]
-    [InlineData("/broken.png", "Not a readable image")]
+    [InlineData("/broken.png", "not a readable image")]
     public void A_failed_download_is_logged_and_leaves_the_image_as_it_was(string path, string reason)
     {
         _server.Serve("/broken.png", new byte[] { 1, 2, 3, 4 });
@@ -67,7 +67,7 @@ public sealed class AvatarDownloadTests : IDisposable
     {
         RunToEnd(_manager.StartCoroutine(_manager.GetHead("file:///etc/passwd", _image)));
         Assert.Null(_image.Sprite);
-        Assert.Contains(_t.Log, e => e.Message.Contains("不是 http/https 地址"));
+        Assert.Contains(_t.Log, e => e.Message.Contains("头像下载失败") && e.Message.Contains("http"));
     }
 
     [Fact]
@@ -83,5 +83,36 @@ public sealed class AvatarDownloadTests : IDisposable
 
         Assert.Equal(0, _manager.PendingHeadDownloads);
         Assert.Null(_image.Sprite);
+        Assert.False(_t.Logged("头像下载失败"));
+    }
+}
+
+public sealed class IconSpriteTests : IDisposable
+{
+    private readonly GameTestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Item_icons_are_remembered_and_a_missing_one_clears_the_image()
+    {
+        var icon = Sprite.Create(new Texture2D(4, 4));
+        _t.World.Resources.Register("Icon/8000", () => icon);
+        var manager = _t.AddGameManager();
+        var image = UiFactory.CreateCanvas("Canvas").GameObject.AddComponent<Image>();
+        int before = _t.World.Resources.RequestCount;
+
+        manager.SpritPropImage("8000", image);
+        manager.SpritPropImage("8000", image);
+        Assert.Same(icon, image.Sprite);
+        Assert.Equal(before + 1, _t.World.Resources.RequestCount);
+
+        manager.SpritPropImage("9999", image);
+        Assert.Null(image.Sprite);
+
+        manager.SpritPropImageByPath("Icon/8000", image);
+        manager.SpritPropImageByPath("Icon/8000", image);
+        Assert.Same(icon, image.Sprite);
+        Assert.Equal(before + 4, _t.World.Resources.RequestCount);
     }
 }
