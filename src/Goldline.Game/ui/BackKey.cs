@@ -1,7 +1,8 @@
 namespace Goldline.Game;
 
-/// <summary>On the UI root: Esc presses the <see cref="BackButton"/> of the topmost open panel that has an
-/// active, interactable one. Runs on real frames, so it also works while the game's time is frozen.</summary>
+/// <summary>On the UI root: Esc presses the back button of the topmost open panel that has an active,
+/// interactable one: the button marked <see cref="BackButton"/>, or else one named "CloseBtn" or "CancelBtn".
+/// Runs on real frames, so it also works while the game's time is frozen.</summary>
 public sealed class BackKey : Behaviour
 {
     protected override void Update()
@@ -25,8 +26,12 @@ public sealed class BackKey : Behaviour
         foreach (var marker in panel.GetComponentsInChildren<BackButton>())
         {
             var button = marker.GetComponent<Button>();
-            if (button is not null && button.IsActiveAndEnabled && button.IsInteractable()) return button;
+            if (Usable(button)) return button;
         }
+        foreach (var button in panel.GetComponentsInChildren<Button>())
+            if ((button.Name == "CloseBtn" || button.Name == "CancelBtn") && Usable(button)) return button;
         return null;
     }
+
+    private static bool Usable(Button? button) => button is not null && button.IsActiveAndEnabled && button.IsInteractable();
 }
