@@ -1,81 +1,58 @@
 namespace Goldline.Engine.Physics;
 
 /// <summary>
-/// The colliders one collider touched at the last step, kept sorted by registration serial, and the set being
-/// gathered for the current step. Comparing the two gives the enters and exits. The arrays are reused, so a
-/// steady step allocates nothing.
+/// The solids one collider of a moving body touched at the last step, as (slot, serial) pairs of the physics
+/// system's collider table, and the set being gathered for the current step. The step tells new contacts from old
+/// ones with a mark per slot (<see cref="MarkPrevious"/>), so no set is ever sorted or hashed. A slot whose serial
+/// changed holds another collider (or none): the old contact is dropped without a word. The arrays are reused.
 /// </summary>
 internal sealed class ContactSet
 {
+    private int[] _slots = new int[4];
     private int[] _serials = new int[4];
-    private Collider[] _items = new Collider[4];
     private int _count;
 
+    private int[] _nextSlots = new int[4];
     private int[] _nextSerials = new int[4];
-    private Collider[] _nextItems = new Collider[4];
     private int _nextCount;
 
-    public int Count => _count;
-
-    public void BeginStep() => _nextCount = 0;
-
-    public void Add(Collider other)
+    /// <summary>Writes <paramref name="stamp"/> into the mark of every previous contact still registered as the
+    /// same collider, and starts gathering the new set.</summary>
+    public void MarkPrevious(int[] marks, int[] slotSerials, int stamp)
     {
-        if (_nextCount == _nextSerials.Length)
+        for (int k = 0; k < _count; k++)
         {
-            Array.Resize(ref _nextSerials, _nextCount * 2);
-            Array.Resize(ref _nextItems, _nextCount * 2);
+            int slot = _slots[k];
+            if (slotSerials[slot] == _serials[k]) marks[slot] = stamp;
         }
-        _nextSerials[_nextCount] = other._serial;
-        _nextItems[_nextCount] = other;
+        _nextCount = 0;
+    }
+
+    public void Add(int slot, int serial)
+    {
+        if (_nextCount == _nextSlots.Length)
+        {
+            Array.Resize(ref _nextSlots, _nextCount * 2);
+            Array.Resize(ref _nextSerials, _nextCount * 2);
+        }
+        _nextSlots[_nextCount] = slot;
+        _nextSerials[_nextCount] = serial;
         _nextCount++;
     }
 
-    /// <summary>Ends the step: reports the colliders that appeared (<paramref name="entered"/>) and those that
-    /// left while still registered (<paramref name="exited"/>, may be null); colliders that were disabled or
-    /// destroyed meanwhile are dropped silently. The gathered set becomes the current one.</summary>
-    public void EndStep(List<Collider> entered, List<Collider>? exited)
+    /// <summary>The gathered set becomes the current one.</summary>
+    public void Finish()
     {
-        if (_nextCount > 1) Array.Sort(_nextSerials, _nextItems, 0, _nextCount);
-        int i = 0, j = 0;
-        while (i < _count || j < _nextCount)
-        {
-            if (j >= _nextCount || (i < _count && _serials[i] < _nextSerials[j]))
-            {
-                var gone = _items[i];
-                if (exited is not null && gone._serial == _serials[i] && gone._index >= 0) exited.Add(gone);
-                i++;
-            }
-            else if (i >= _count || _nextSerials[j] < _serials[i])
-            {
-                entered.Add(_nextItems[j]);
-                j++;
-            }
-            else
-            {
-                i++;
-                j++;
-            }
-        }
-        Array.Clear(_items, 0, _count);
+        (_slots, _nextSlots) = (_nextSlots, _slots);
         (_serials, _nextSerials) = (_nextSerials, _serials);
-        (_items, _nextItems) = (_nextItems, _items);
         _count = _nextCount;
         _nextCount = 0;
     }
 
-    /// <summary>Forgets every contact without reporting anything (the owner was disabled or destroyed).</summary>
+    /// <summary>Forgets every contact without reporting anything.</summary>
     public void Clear()
     {
-        Array.Clear(_items, 0, _count);
-        Array.Clear(_nextItems, 0, _nextCount);
         _count = 0;
         _nextCount = 0;
-    }
-
-    public bool Contains(Collider other)
-    {
-        int k = Array.BinarySearch(_serials, 0, _count, other._serial);
-        return k >= 0 && ReferenceEquals(_items[k], other);
     }
 }

@@ -26,6 +26,17 @@ public sealed class PhysicsStats
     public int NarrowTests;
 
     public double LastStepMilliseconds;
+
+    /// <summary>Broadphase entries looked at by the trigger pass (all steps so far).</summary>
+    public long Scanned;
+
+    /// <summary>Triggers checked completely (new, changed, moved far, or not spheres) and solids that moved far,
+    /// at the last step.</summary>
+    public int FullChecks, FarMoves;
+
+    /// <summary>Parts of the last step: moving bodies and taking the colliders' poses (with the grid), contacts of
+    /// moving bodies, trigger detection, callbacks.</summary>
+    public double ShapesMilliseconds, ContactsMilliseconds, TriggersMilliseconds, CallbacksMilliseconds;
 }
 
 /// <summary>
@@ -36,7 +47,8 @@ public sealed class PhysicsStats
 /// <item>every collider takes its object's current pose (objects moved by setting the transform, such as
 /// navigation agents, are seen where they now are);</item>
 /// <item>moving bodies are pushed out of the solid colliders they overlap and lose their velocity into them;</item>
-/// <item>every trigger collects the solid colliders inside it (trigger–trigger pairs do not interact);</item>
+/// <item>every trigger updates the solid colliders inside it (trigger–trigger pairs do not interact); pairs are kept
+/// from step to step and only those near a trigger's boundary, within what the two moved, are looked at again;</item>
 /// <item>the callbacks run: collision enters first, then for each trigger its exits and then its enters.</item>
 /// </list>
 /// Who hears what: <c>OnTriggerEnter/Exit(other)</c> reaches the enabled behaviours of the trigger's object (and of
@@ -54,23 +66,42 @@ public sealed class PhysicsSystem : WorldSystem
 
     private const int MaxSweepSteps = 16;
 
+    // The collider table, by slot. A collider keeps its slot while it is registered; freed slots are reused, and
+    // _count is the number of slots in use or freed.
     private Collider[] _colliders = new Collider[64];
     private WorldShape[] _shapes = new WorldShape[64];
+    private int[] _slotSerials = new int[64];
     private int[] _layers = new int[64];
+    private int[] _owners = new int[64];
+    private int[] _bodyIds = new int[64];
     private bool[] _isSolid = new bool[64];
     private bool[] _wasTrigger = new bool[64];
+    private bool[] _known = new bool[64];
+    private float[] _delta = new float[64];   // how far the collider may have moved since the last step
+    private int[] _revalidated = new int[64]; // step at which a trigger was last checked completely
+    private int[] _marks = new int[64];       // contacts of moving bodies: seen at the last step / this step
     private int _count;
+    private int _live;
+    private readonly Stack<int> _freeSlots = new();
     private int _nextSerial;
-    private readonly List<Rigidbody> _bodies = new();
+    private int _markStamp;
+    private int _stepNumber;
 
+    private readonly List<Rigidbody> _bodies = new();
     private readonly uint[] _layerMasks = new uint[32];
+    private bool _matrixChanged;
     private readonly BroadphaseGrid _grid = new();
+    private readonly TriggerPairs _pairs = new();
+
+    // Per-step scratch.
     private readonly IndexList _candidates = new();
     private readonly IndexList _sweepPairs = new();
-
+    private readonly IndexList _hits = new();
+    private readonly IndexList _members = new();
+    private long[] _changeKeys = new long[64];
+    private long[] _changePairs = new long[64];
+    private int _changeCount;
     private readonly List<PhysicsEvent> _events = new();
-    private readonly List<Collider> _entered = new();
-    private readonly List<Collider> _exited = new();
     private readonly List<ContactRecord> _stepContacts = new();
     private int _narrowTests;
 
@@ -98,6 +129,7 @@ public sealed class PhysicsSystem : WorldSystem
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
+        _matrixChanged = true;
         if (ignore)
         {
             _layerMasks[layer1] &= ~(1u << layer2);
@@ -122,51 +154,80 @@ public sealed class PhysicsSystem : WorldSystem
         if ((uint)layer > 31u) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers go from 0 to 31.");
     }
 
-    private bool LayersCollide(int a, int b) => ((uint)a > 31u || (uint)b > 31u) || (_layerMasks[a] & (1u << b)) != 0;
+
+    /// <summary>The collider's layer for the matrix; numbers outside 0–31 act as the default layer.</summary>
+    private static int LayerOf(Collider c)
+    {
+        int layer = c.GameObject.Layer;
+        return (uint)layer <= 31u ? layer : Layers.Default;
+    }
+
+    private int NextMark()
+    {
+        if (_markStamp >= int.MaxValue - 4)
+        {
+            Array.Clear(_marks);
+            _markStamp = 0;
+        }
+        return _markStamp += 2;
+    }
 
     // ---- registration -------------------------------------------------------------------------
 
     internal void Register(Collider c)
     {
         if (c._index >= 0) return;
-        if (_count == _colliders.Length)
+        int slot;
+        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
+        else
         {
-            int n = _count * 2;
-            Array.Resize(ref _colliders, n);
-            Array.Resize(ref _shapes, n);
-            Array.Resize(ref _layers, n);
-            Array.Resize(ref _isSolid, n);
-            Array.Resize(ref _wasTrigger, n);
+            if (_count == _colliders.Length)
+            {
+                int n = _count * 2;
+                Array.Resize(ref _colliders, n);
+                Array.Resize(ref _shapes, n);
+                Array.Resize(ref _layers, n);
+                Array.Resize(ref _isSolid, n);
+                Array.Resize(ref _wasTrigger, n);
+                Array.Resize(ref _marks, n);
+                Array.Resize(ref _slotSerials, n);
+                Array.Resize(ref _bodyIds, n);
+                Array.Resize(ref _owners, n);
+                Array.Resize(ref _delta, n);
+                Array.Resize(ref _known, n);
+                Array.Resize(ref _revalidated, n);
+            }
+            slot = _count++;
+            _pairs.EnsureSlots(_count);
         }
+        _live++;
         c._system = this;
         c._serial = ++_nextSerial;
-        c._index = _count;
-        _colliders[_count] = c;
-        _shapes[_count] = c.ComputeWorldShape();
-        _layers[_count] = c.GameObject.Layer;
-        _isSolid[_count] = !c.IsTrigger;
-        _wasTrigger[_count] = c.IsTrigger;
-        _count++;
+        c._index = slot;
+        _colliders[slot] = c;
+        _slotSerials[slot] = c._serial;
+        _shapes[slot] = c.ComputeWorldShape();
+        _layers[slot] = LayerOf(c);
+        _isSolid[slot] = !c.IsTrigger;
+        _wasTrigger[slot] = c.IsTrigger;
+        _known[slot] = false;
+        _owners[slot] = c.GameObject.InstanceId;
         c._body = FindBody(c, null);
         c._body?._colliders.Add(c);
     }
 
     internal void Unregister(Collider c)
     {
-        int i = c._index;
-        if (i < 0) return;
-        int last = --_count;
-        if (i != last)
-        {
-            var moved = _colliders[last];
-            _colliders[i] = moved;
-            _shapes[i] = _shapes[last];
-            _layers[i] = _layers[last];
-            _isSolid[i] = _isSolid[last];
-            _wasTrigger[i] = _wasTrigger[last];
-            moved._index = i;
-        }
-        _colliders[last] = null!;
+        int slot = c._index;
+        if (slot < 0) return;
+        _colliders[slot] = null!;
+        _slotSerials[slot] = 0;
+        _isSolid[slot] = false;
+        _wasTrigger[slot] = false;
+        _known[slot] = false;
+        _pairs.RemoveAll(slot);
+        _freeSlots.Push(slot);
+        _live--;
         c._index = -1;
         c._contacts?.Clear();
         c._body?._colliders.Remove(c);
@@ -241,14 +302,19 @@ public sealed class PhysicsSystem : WorldSystem
         _narrowTests = 0;
         Integrate(dt);
         SyncShapes();
-        if (Broadphase == BroadphaseMode.Grid) _grid.Build(_shapes, _isSolid, _count, CellSize);
-        else _grid.Build(_shapes, _isSolid, _count, float.MaxValue);
+        long synced = Stopwatch.GetTimestamp();
         ResolveContacts();
+        long contacts = Stopwatch.GetTimestamp();
         int triggers = DetectTriggers();
+        long detected = Stopwatch.GetTimestamp();
         Dispatch();
+        Stats.ShapesMilliseconds = Stopwatch.GetElapsedTime(start, synced).TotalMilliseconds;
+        Stats.ContactsMilliseconds = Stopwatch.GetElapsedTime(synced, contacts).TotalMilliseconds;
+        Stats.TriggersMilliseconds = Stopwatch.GetElapsedTime(contacts, detected).TotalMilliseconds;
+        Stats.CallbacksMilliseconds = Stopwatch.GetElapsedTime(detected).TotalMilliseconds;
 
         var stats = Stats;
-        stats.Colliders = _count;
+        stats.Colliders = _live;
         stats.Triggers = triggers;
         stats.Bodies = _bodies.Count;
         stats.NarrowTests = _narrowTests;
@@ -289,38 +355,64 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
+    /// <summary>Takes every collider's pose, notes how far it may have moved since the last step, and lists the
+    /// solids in the broadphase grid.</summary>
     private void SyncShapes()
     {
+        _grid.Clear();
+        bool everything = _matrixChanged;
+        _matrixChanged = false;
         for (int i = 0; i < _count; i++)
         {
             var c = _colliders[i];
-            _shapes[i] = c.ComputeWorldShape();
-            _layers[i] = c.GameObject.Layer;
+            if (c is null) continue;
+            var shape = c.ComputeWorldShape();
+            int layer = LayerOf(c);
             bool trigger = c.IsTrigger;
+            var body = c._body;
+            int bodyId = body?.InstanceId ?? 0;
             if (trigger != _wasTrigger[i])
             {
+                // Changing role: its old pairs and contacts mean nothing any more.
                 c._contacts?.Clear();
+                _pairs.RemoveAll(i);
                 _wasTrigger[i] = trigger;
+                _known[i] = false;
             }
+            bool anew = !_known[i] || everything || layer != _layers[i] || bodyId != _bodyIds[i] || (body is not null && body.IsDynamic);
+            _delta[i] = anew ? float.PositiveInfinity : Moved(_shapes[i], shape);
+            _known[i] = true;
+            _shapes[i] = shape;
+            _layers[i] = layer;
+            _bodyIds[i] = bodyId;
             _isSolid[i] = !trigger;
+            if (!trigger) _grid.Add(shape, i, c.GameObject.InstanceId, bodyId, layer, _delta[i]);
         }
+        _grid.Finish(CellSize);
+    }
+
+    /// <summary>How far any point of a shape may have moved between two poses (infinite when a box changed at all,
+    /// since a turned box is not bounded by its centre's movement).</summary>
+    private static float Moved(in WorldShape before, in WorldShape now)
+    {
+        if (before.Kind != now.Kind) return float.PositiveInfinity;
+        if (now.Kind == ShapeKind.Box)
+        {
+            return before.Center == now.Center && before.Half == now.Half && before.AxisX == now.AxisX && before.AxisY == now.AxisY
+                ? 0f : float.PositiveInfinity;
+        }
+        float a = Vector3.Distance(before.A, now.A), b = Vector3.Distance(before.B, now.B);
+        return MathF.Max(a, b) + MathF.Abs(now.Radius - before.Radius);
     }
 
     private void Gather(in WorldShape s, float margin, IndexList into)
     {
         into.Clear();
-        if (Broadphase == BroadphaseMode.Grid) _grid.Query(s.Min, s.Max, margin, _shapes, into);
-        else _grid.QueryAll(s.Min, s.Max, margin, _shapes, into);
+        _grid.Query(s.Min, s.Max, margin, Broadphase == BroadphaseMode.AllPairs, into);
     }
 
-    /// <summary>Whether two colliders may interact at all: not the same object or body, layers allowed.</summary>
-    private bool MayInteract(Collider a, int ia, Collider b, int ib)
-    {
-        if (ReferenceEquals(a, b)) return false;
-        if (ReferenceEquals(a.GameObject, b.GameObject)) return false;
-        if (a._body is not null && ReferenceEquals(a._body, b._body)) return false;
-        return LayersCollide(_layers[ia], _layers[ib]);
-    }
+    /// <summary>Whether the colliders in two slots may interact at all: not on the same object or body, layers allowed.</summary>
+    private bool MayInteract(int a, int b) => Filtered(a, _owners[b], _bodyIds[b], _layers[b]);
 
     private void ResolveContacts()
     {
@@ -336,32 +428,35 @@ public sealed class PhysicsSystem : WorldSystem
                 int ci = c._index;
                 if (!_isSolid[ci]) continue;
                 var set = c.Contacts;
-                set.BeginStep();
+                int stamp = NextMark();
+                set.MarkPrevious(_marks, _slotSerials, stamp);
                 _stepContacts.Clear();
                 Gather(_shapes[ci], ContactSkin, _candidates);
                 for (int n = 0; n < _candidates.Count; n++)
                 {
                     int oi = _candidates.Items[n];
                     var o = _colliders[oi];
-                    if (!MayInteract(c, ci, o, oi)) continue;
+                    if (!MayInteract(ci, oi)) continue;
                     var ob = o._body;
                     bool otherDynamic = ob is not null && ob.IsDynamic;
                     if (otherDynamic && o._serial < c._serial) continue; // that side handles the pair
                     _narrowTests++;
                     if (!Narrowphase.Contact(_shapes[ci], _shapes[oi], ContactSkin, out var normal, out float depth, out var point)) continue;
-                    set.Add(o);
+                    if (_marks[oi] == stamp + 1) continue;
+                    bool entering = _marks[oi] != stamp;
+                    _marks[oi] = stamp + 1;
+                    set.Add(oi, o._serial);
                     var relative = b.Velocity - (otherDynamic ? ob!.Velocity : Vector3.Zero);
-                    _stepContacts.Add(new ContactRecord(o, point, normal, relative));
+                    if (entering) _stepContacts.Add(new ContactRecord(o, point, normal, relative));
                     if (depth > 0f) Respond(b, otherDynamic ? ob : null, normal, depth);
                 }
-                _entered.Clear();
-                set.EndStep(_entered, null);
-                for (int e = 0; e < _entered.Count; e++)
+                set.Finish();
+                if (_stepContacts.Count > 1) _stepContacts.Sort(static (x, y) => x.Other._serial.CompareTo(y.Other._serial));
+                for (int e = 0; e < _stepContacts.Count; e++)
                 {
-                    var other = _entered[e];
-                    var rec = FindRecord(other);
-                    _events.Add(new PhysicsEvent(EventKind.CollisionEnter, c, other, rec.Point, rec.Normal, rec.RelativeVelocity));
-                    _events.Add(new PhysicsEvent(EventKind.CollisionEnter, other, c, rec.Point, -rec.Normal, -rec.RelativeVelocity));
+                    var rec = _stepContacts[e];
+                    _events.Add(new PhysicsEvent(EventKind.CollisionEnter, c, rec.Other, rec.Point, rec.Normal, rec.RelativeVelocity));
+                    _events.Add(new PhysicsEvent(EventKind.CollisionEnter, rec.Other, c, rec.Point, -rec.Normal, -rec.RelativeVelocity));
                 }
             }
         }
@@ -370,13 +465,6 @@ public sealed class PhysicsSystem : WorldSystem
             var b = _bodies[bi];
             if (b._push != Vector3.Zero) b.Transform.Position += b._push;
         }
-    }
-
-    private ContactRecord FindRecord(Collider other)
-    {
-        for (int i = 0; i < _stepContacts.Count; i++)
-            if (ReferenceEquals(_stepContacts[i].Other, other)) return _stepContacts[i];
-        return default;
     }
 
     /// <summary>Pushes a moving body out of a contact and removes the velocity that drives it in. Against another
@@ -435,8 +523,7 @@ public sealed class PhysicsSystem : WorldSystem
         int steps = Math.Min(MaxSweepSteps, (int)MathF.Ceiling(distance / MathF.Max(thin * 0.5f, 1e-4f)));
 
         _candidates.Clear();
-        if (Broadphase == BroadphaseMode.Grid) _grid.Query(min, max, 0f, _shapes, _candidates);
-        else _grid.QueryAll(min, max, 0f, _shapes, _candidates);
+        _grid.Query(min, max, 0f, Broadphase == BroadphaseMode.AllPairs, _candidates);
 
         // The pairs (own collider, other) worth following: not already touching at the start.
         _sweepPairs.Clear();
@@ -450,7 +537,7 @@ public sealed class PhysicsSystem : WorldSystem
             for (int n = 0; n < _candidates.Count; n++)
             {
                 int oi = _candidates.Items[n];
-                if (!MayInteract(c, ci, _colliders[oi], oi)) continue;
+                if (!MayInteract(ci, oi)) continue;
                 _narrowTests++;
                 if (atStart.BoundsOverlap(_shapes[oi]) && Narrowphase.Overlaps(atStart, _shapes[oi])) continue;
                 _sweepPairs.Add(ci);
@@ -476,35 +563,195 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
+    /// <summary>A trigger or solid that moved more than this in one step has its pairs looked at one by one.</summary>
+    private const float LargeMove = 0.25f;
+
+    /// <summary>How much further than its radius a sphere trigger looks, so that a solid that was inside and moved
+    /// up to <see cref="LargeMove"/> (with the trigger moving as much) is still seen.</summary>
+    private const float ScanMargin = 3f * LargeMove;
+
+    /// <summary>
+    /// Brings the (trigger, solid) pairs up to date. This is the hot loop of a battle: every unit's range against the
+    /// bodies near it. A pair can only have changed if it lies near the trigger's boundary, within the distance the
+    /// two have moved since the last step; for a sphere trigger that moved a little only that shell is looked at
+    /// (eight candidates at a time), so the pairs deep inside or far outside cost almost nothing. A trigger that is
+    /// new, changed, teleported or not a sphere is checked completely; a solid that moved a lot has its pairs checked
+    /// one by one. Changes become events: by trigger, its exits, then its enters, each in order of registration.
+    /// </summary>
     private int DetectTriggers()
     {
-        int triggers = 0, inside = 0;
+        _stepNumber++;
+        _changeCount = 0;
+        Stats.FullChecks = Stats.FarMoves = 0;
+        int triggers = 0;
+        bool allPairs = Broadphase == BroadphaseMode.AllPairs;
         for (int ti = 0; ti < _count; ti++)
         {
-            if (_isSolid[ti]) continue;
-            triggers++;
             var t = _colliders[ti];
-            var set = t.Contacts;
-            set.BeginStep();
-            Gather(_shapes[ti], 0f, _candidates);
-            for (int n = 0; n < _candidates.Count; n++)
-            {
-                int oi = _candidates.Items[n];
-                var o = _colliders[oi];
-                if (!MayInteract(t, ti, o, oi)) continue;
-                _narrowTests++;
-                if (Narrowphase.Overlaps(_shapes[ti], _shapes[oi])) set.Add(o);
-            }
-            _entered.Clear();
-            _exited.Clear();
-            set.EndStep(_entered, _exited);
-            inside += set.Count;
-            for (int e = 0; e < _exited.Count; e++) _events.Add(new PhysicsEvent(EventKind.TriggerExit, t, _exited[e]));
-            for (int e = 0; e < _entered.Count; e++) _events.Add(new PhysicsEvent(EventKind.TriggerEnter, t, _entered[e]));
+            if (t is null || _isSolid[ti]) continue;
+            triggers++;
+            ref readonly var ts = ref _shapes[ti];
+            bool sphere = ts.Kind == ShapeKind.Sphere;
+            if (!sphere || _delta[ti] > LargeMove) Revalidate(ti, allPairs);
+            else UpdateShell(ti, allPairs);
         }
-        Stats.TriggerContacts = inside;
+
+        // Solids that jumped may have left triggers that no longer look where they are.
+        for (int si = 0; si < _count; si++)
+        {
+            if (!_isSolid[si] || _colliders[si] is null || !(_delta[si] > LargeMove)) continue;
+            Stats.FarMoves++;
+            for (int p = _pairs.FirstOfSolid(si); p >= 0;)
+            {
+                int next = _pairs.NextOfSolid(p);
+                int ti = _pairs.TriggerOf(p);
+                if (_revalidated[ti] != _stepNumber && !IsInside(ti, si))
+                {
+                    _pairs.Remove(p);
+                    Change(ti, si, entered: false);
+                }
+                p = next;
+            }
+        }
+
+        if (_changeCount > 1) Array.Sort(_changeKeys, _changePairs, 0, _changeCount);
+        for (int i = 0; i < _changeCount; i++)
+        {
+            long pair = _changePairs[i];
+            var kind = (_changeKeys[i] & (1L << 32)) != 0 ? EventKind.TriggerEnter : EventKind.TriggerExit;
+            _events.Add(new PhysicsEvent(kind, _colliders[(int)(pair >> 32)], _colliders[(int)(uint)pair]));
+        }
+        Stats.TriggerContacts = _pairs.Count;
         return triggers;
     }
+
+    /// <summary>Notes a change of a pair; sorted later by trigger, exits before enters, then the solid's registration.</summary>
+    private void Change(int trigger, int solid, bool entered)
+    {
+        if (_changeCount == _changeKeys.Length)
+        {
+            Array.Resize(ref _changeKeys, _changeCount * 2);
+            Array.Resize(ref _changePairs, _changeCount * 2);
+        }
+        _changeKeys[_changeCount] = ((long)trigger << 33) | (entered ? 1L << 32 : 0L) | (uint)_slotSerials[solid];
+        _changePairs[_changeCount] = ((long)trigger << 32) | (uint)solid;
+        _changeCount++;
+    }
+
+    /// <summary>Whether the solid at slot <paramref name="si"/> counts as inside the trigger at <paramref name="ti"/> now.</summary>
+    private bool IsInside(int ti, int si)
+    {
+        if (!MayInteract(ti, si)) return false;
+        _narrowTests++;
+        return Narrowphase.Overlaps(_shapes[ti], _shapes[si]);
+    }
+
+    /// <summary>Whether a collider of that object, body and layer may touch the one in slot <paramref name="ti"/> at all.</summary>
+    private bool Filtered(int ti, int owner, int body, int layer)
+        => owner != _owners[ti] && (body == 0 || body != _bodyIds[ti]) && (_layerMasks[_layers[ti]] & (1u << layer)) != 0;
+
+    /// <summary>Makes the pair's recorded standing match <paramref name="inside"/>.</summary>
+    private void Settle(int ti, int si, bool inside)
+    {
+        int p = _pairs.Find(ti, si);
+        if (inside == (p >= 0)) return;
+        if (inside) _pairs.Add(ti, si);
+        else _pairs.Remove(p);
+        Change(ti, si, inside);
+    }
+
+    /// <summary>Checks a trigger completely: every recorded pair again, then every solid near it.</summary>
+    private void Revalidate(int ti, bool allPairs)
+    {
+        _revalidated[ti] = _stepNumber;
+        Stats.FullChecks++;
+        _pairs.SolidsOf(ti, _members);
+        for (int m = 0; m < _members.Count; m++)
+        {
+            int si = _members.Items[m];
+            if (!IsInside(ti, si)) Settle(ti, si, false);
+        }
+        ref readonly var ts = ref _shapes[ti];
+        var entries = _grid.Entries;
+        _hits.Clear();
+        bool sphere = ts.Kind == ShapeKind.Sphere;
+        var runs = allPairs ? _grid.All() : sphere ? _grid.CircleRuns(ts.Center, ts.Radius) : _grid.Runs(ts.Min, ts.Max);
+        if (sphere) Stats.Scanned += _grid.SphereHits(ref runs, ts.Center, ts.Radius, 0f, shellOnly: false, _hits);
+        else
+            while (runs.Next(out int start, out int end))
+            {
+                Stats.Scanned += end - start;
+                for (int k = start; k < end; k++)
+                    if (ts.BoundsOverlap(entries[k].Min, entries[k].Max)) _hits.Add(k);
+            }
+        for (int h = 0; h < _hits.Count; h++)
+        {
+            int si = entries[_hits.Items[h] & BroadphaseGrid.PositionMask].Index;
+            if (_pairs.Find(ti, si) < 0 && IsInside(ti, si)) Settle(ti, si, true);
+        }
+        var large = _grid.Large;
+        for (int k = 0; k < _grid.LargeCount; k++)
+        {
+            int si = large[k].Index;
+            if (_pairs.Find(ti, si) < 0 && ts.BoundsOverlap(large[k].Min, large[k].Max) && IsInside(ti, si)) Settle(ti, si, true);
+        }
+    }
+
+    /// <summary>A sphere trigger that moved a little: only the solids near its boundary can have come or gone.</summary>
+    private void UpdateShell(int ti, bool allPairs)
+    {
+        ref readonly var ts = ref _shapes[ti];
+        float moved = _delta[ti];
+        var entries = _grid.Entries;
+        _hits.Clear();
+        var runs = allPairs ? _grid.All() : _grid.CircleRuns(ts.Center, ts.Radius + ScanMargin);
+        Stats.Scanned += _grid.SphereHits(ref runs, ts.Center, ts.Radius, moved, shellOnly: true, _hits);
+        for (int h = 0; h < _hits.Count; h++)
+        {
+            int hit = _hits.Items[h];
+            ref readonly var e = ref entries[hit & BroadphaseGrid.PositionMask];
+            bool inside;
+            if (!Filtered(ti, e.Owner, e.Body, e.Layer)) inside = false;
+            else if (e.Kind == ShapeKind.Box) inside = IsInside(ti, e.Index);
+            else inside = (hit >> BroadphaseGrid.InsideShift) != 0;
+            Settle(ti, e.Index, inside);
+        }
+        // The few very large solids (ground, walls, bases): by their distance to the centre.
+        var large = _grid.Large;
+        var c = ts.Center;
+        float r = ts.Radius;
+        for (int k = 0; k < _grid.LargeCount; k++)
+        {
+            ref readonly var e = ref large[k];
+            float margin = moved + e.Delta;
+            float reach = r + margin;
+            if (e.Min.X > c.X + reach || e.Max.X < c.X - reach || e.Min.Y > c.Y + reach || e.Max.Y < c.Y - reach
+                || e.Min.Z > c.Z + reach || e.Max.Z < c.Z - reach)
+                continue; // surely out now and at the last step
+            int si = e.Index;
+            ref readonly var os = ref _shapes[si];
+            float distance = os.Kind == ShapeKind.Box ? DistanceToBox(os, c) : DistanceToRound(os, c);
+            bool surelyIn = distance <= 0f ? r > margin : distance <= r - margin;
+            if (distance > reach || surelyIn) continue; // unchanged since the last step
+            Settle(ti, si, IsInside(ti, si));
+        }
+    }
+
+    /// <summary>Distance from a point to a box (0 inside), in plain arithmetic: this runs for every trigger and step.</summary>
+    private static float DistanceToBox(in WorldShape box, Vector3 p)
+    {
+        float dx = p.X - box.Center.X, dy = p.Y - box.Center.Y, dz = p.Z - box.Center.Z;
+        float lx = dx * box.AxisX.X + dy * box.AxisX.Y + dz * box.AxisX.Z;
+        float ly = dx * box.AxisY.X + dy * box.AxisY.Y + dz * box.AxisY.Z;
+        float lz = dx * box.AxisZ.X + dy * box.AxisZ.Y + dz * box.AxisZ.Z;
+        float ox = MathF.Max(MathF.Abs(lx) - box.Half.X, 0f);
+        float oy = MathF.Max(MathF.Abs(ly) - box.Half.Y, 0f);
+        float oz = MathF.Max(MathF.Abs(lz) - box.Half.Z, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy + oz * oz);
+    }
+
+    private static float DistanceToRound(in WorldShape round, Vector3 p)
+        => Vector3.Distance(p, Narrowphase.ClosestPointOnSegment(round.A, round.B, p)) - round.Radius;
 
     // ---- callbacks ----------------------------------------------------------------------------
 
@@ -564,7 +811,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < _count; i++)
         {
             var c = _colliders[i];
-            if (c.IsTrigger && !QueriesHitTriggers) continue;
+            if (c is null || (c.IsTrigger && !QueriesHitTriggers)) continue;
             int layer = c.GameObject.Layer;
             if ((uint)layer <= 31u && (layerMask & (1 << layer)) == 0) continue;
             var s = c.ComputeWorldShape();
@@ -590,7 +837,7 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < _count; i++)
         {
             var c = _colliders[i];
-            if (c.IsTrigger && !QueriesHitTriggers) continue;
+            if (c is null || (c.IsTrigger && !QueriesHitTriggers)) continue;
             int layer = c.GameObject.Layer;
             if ((uint)layer <= 31u && (layerMask & (1 << layer)) == 0) continue;
             var s = c.ComputeWorldShape();
@@ -619,6 +866,8 @@ public sealed class PhysicsSystem : WorldSystem
         _bodies.Clear();
         Array.Clear(_colliders, 0, _count);
         _count = 0;
+        _live = 0;
+        _freeSlots.Clear();
     }
 
     private enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter }

@@ -65,6 +65,9 @@ internal struct WorldShape
         Max += offset;
     }
 
+    public readonly bool BoundsOverlap(Vector3 min, Vector3 max)
+        => Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y && Min.Z <= max.Z && Max.Z >= min.Z;
+
     public readonly bool BoundsOverlap(in WorldShape other, float margin = 0f)
         => Min.X <= other.Max.X + margin && Max.X + margin >= other.Min.X
         && Min.Y <= other.Max.Y + margin && Max.Y + margin >= other.Min.Y
