@@ -1,0 +1,18 @@
+namespace Goldline.Bench;
+
+/// <summary>Every benchmark the harness knows. Add a benchmark by writing an <see cref="IBenchmark"/> class and
+/// listing it here.</summary>
+public static class BenchmarkCatalog
+{
+    public static IReadOnlyList<IBenchmark> All { get; } = new IBenchmark[]
+    {
+        new Physics.PhysicsStressBenchmark(),
+    };
+
+    public static IBenchmark? Find(string name)
+    {
+        foreach (var b in All)
+            if (string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase)) return b;
+        return null;
+    }
+}
