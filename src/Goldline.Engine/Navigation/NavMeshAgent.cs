@@ -35,7 +35,8 @@ public sealed partial class NavMeshAgent : Behaviour
     /// <summary>Height of the object's origin above the surface.</summary>
     public float BaseOffset;
 
-    /// <summary>Held in place: no movement while set (the path is kept).</summary>
+    /// <summary>Held in place: the agent does not follow its path while set (the path is kept); like an arrived agent it
+    /// still gives way a little to agents pushing into it.</summary>
     public bool IsStopped;
 
     private Vector3 _destination;

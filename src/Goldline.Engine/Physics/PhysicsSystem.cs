@@ -154,7 +154,6 @@ public sealed class PhysicsSystem : WorldSystem
         if ((uint)layer > 31u) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers go from 0 to 31.");
     }
 
-
     /// <summary>The collider's layer for the matrix; numbers outside 0–31 act as the default layer.</summary>
     private static int LayerOf(Collider c)
     {
