@@ -55,7 +55,7 @@ public sealed class Archer : SoliderBase
 
     public override void SoliderRun(Vector3 target)
     {
-        animationCtrl?.ToRun();
+        if (!IsFalling) animationCtrl?.ToRun();
         targetPos = target;
     }
 
@@ -72,6 +72,7 @@ public sealed class Archer : SoliderBase
     public override void SoliderIdle()
     {
         base.SoliderIdle();
+        if (IsFalling) return;
         animationCtrl?.ToRun();
         animationCtrl?.ToIdle();
     }
@@ -79,7 +80,7 @@ public sealed class Archer : SoliderBase
     public override void SoliderAttack()
     {
         base.SoliderAttack();
-        animationCtrl?.ToAttack();
+        if (!IsFalling) animationCtrl?.ToAttack();
     }
 
     public override void SoliderHurt(float damage)

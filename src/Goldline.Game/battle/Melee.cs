@@ -46,7 +46,7 @@ public sealed class Melee : SoliderBase
 
     public override void SoliderRun(Vector3 target)
     {
-        animationCtrl?.ToRun();
+        if (!IsFalling) animationCtrl?.ToRun();
         targetPos = target;
     }
 
@@ -62,11 +62,15 @@ public sealed class Melee : SoliderBase
 
     public override void SoliderIdle()
     {
+        if (IsFalling) return;
         animationCtrl?.ToRun();
         animationCtrl?.ToIdle();
     }
 
-    public override void SoliderAttack() => animationCtrl?.ToAttack();
+    public override void SoliderAttack()
+    {
+        if (!IsFalling) animationCtrl?.ToAttack();
+    }
 
     /// <summary>One strike on the engaged enemy; a kill drops it from this unit's list.</summary>
     public void HitEnemy()

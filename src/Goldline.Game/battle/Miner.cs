@@ -35,7 +35,7 @@ public sealed class Miner : SoliderBase
 
     public override void SoliderRun(Vector3 target)
     {
-        animationCtrl?.ToRun();
+        if (!IsFalling) animationCtrl?.ToRun();
         targetPos = target;
     }
 
@@ -49,9 +49,15 @@ public sealed class Miner : SoliderBase
         if (agent is not null && agent.IsStopped) SoliderAttack();
     }
 
-    public override void SoliderAttack() => animationCtrl?.ToAttack();
+    public override void SoliderAttack()
+    {
+        if (!IsFalling) animationCtrl?.ToAttack();
+    }
 
-    public override void SoliderIdle() => animationCtrl?.ToIdle();
+    public override void SoliderIdle()
+    {
+        if (!IsFalling) animationCtrl?.ToIdle();
+    }
 
     /// <summary>One mining moment: the miner's damage value, truncated, goes to its own army's gold.</summary>
     public void AddMoney()

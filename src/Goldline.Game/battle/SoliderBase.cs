@@ -144,6 +144,11 @@ public class SoliderBase : Behaviour
 
     protected override void OnTriggerExit(Collider other) => RangeExit(other);
 
+    /// <summary>True once the unit's health is gone: it is falling. A falling unit asks for no other state,
+    /// so that nothing — an order, its own march, a strike of its tower — can call off its fall before the
+    /// death clip has started (the animator only sees the last request of a frame).</summary>
+    protected bool IsFalling => health <= 0f;
+
     /// <summary>Turns the unit about the vertical axis to face <paramref name="point"/>.</summary>
     protected void FaceTowards(Vector3 point)
     {

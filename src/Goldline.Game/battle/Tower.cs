@@ -65,13 +65,13 @@ public sealed class Tower : SoliderBase
 
     public override void SoliderAttack()
     {
-        animationCtrl?.ToAttack();
+        if (!IsFalling) animationCtrl?.ToAttack();
         base.SoliderAttack();
     }
 
     public override void SoliderIdle()
     {
-        animationCtrl?.ToIdle();
+        if (!IsFalling) animationCtrl?.ToIdle();
         base.SoliderIdle();
     }
 

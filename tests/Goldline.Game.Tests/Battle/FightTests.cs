@@ -71,6 +71,27 @@ public sealed class FightTests
         Assert.Equal("0/" + f.Level.MaxSoilderNum, UiManager.instance.GetUiByName("GameInfoUI")!.GetComponent<Screens.GameInfoUI>()!.population_Txt!.Value);
     }
 
+    [Theory]
+    [InlineData(1005)]
+    [InlineData(1006)]
+    [InlineData(1002)]
+    public void A_fighter_struck_down_while_the_total_attack_holds_still_falls_and_is_removed(int id)
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var unit = f.Spawn<SoliderBase>(id, new Vector3(0, 0, 20));
+        f.Step(2);
+        f.Level.isTotal = true;
+        f.Step();
+
+        unit.SoliderHurt(10_000f);
+        // An order in the same frame must not call the fall off either.
+        unit.TotalAttack();
+        unit.BackDefense();
+
+        f.StepUntil(() => !unit.IsAlive(), 5, "the fallen fighter's removal");
+    }
+
     [Fact]
     public void An_archers_arrow_hurts_the_unit_it_hits()
     {
@@ -80,6 +101,9 @@ public sealed class FightTests
         var target = BuyBlue<Melee>(f, 1005, new Vector3(28, 0, 0));
         target.health = 10_000f;
         target.maxHealth = 10_000f;
+        // Both hold their ground, so the shot is the only thing that happens between them.
+        archer.agent!.Enabled = false;
+        target.agent!.Enabled = false;
 
         f.StepUntil(() => target.health < 10_000f, 20, "an arrow hitting the blue fighter");
 
