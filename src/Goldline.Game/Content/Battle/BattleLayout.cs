@@ -17,7 +17,7 @@ internal static class BattleLayout
     public static readonly Vector3 BlueMine = new(-104f, 0f, -25f);
 
     /// <summary>Where every new computer unit appears before it walks to its slot.</summary>
-    public static readonly Vector3 BlueInitPos = new(-99f, 0f, 0f);
+    public static readonly Vector3 BlueInitPos = new(-108f, 0f, 12f);
 
     public static readonly Vector3 RigStart = new(97f, 17f, 0f);
     public const float RigStartPitch = 30f;

@@ -18,8 +18,8 @@ internal static class UnitTemplates
     private sealed record Spec(Kind Kind, float Speed, float DetectionRadius, float StoppingDistance);
 
     private static readonly Spec s_miner = new(Kind.Miner, 4f, 4f, 0f);
-    private static readonly Spec s_melee = new(Kind.Melee, 4.5f, 12f, 1f);
-    private static readonly Spec s_archer = new(Kind.Archer, 4f, 20f, 1f);
+    private static readonly Spec s_melee = new(Kind.Melee, 4.5f, 10f, 1f);
+    private static readonly Spec s_archer = new(Kind.Archer, 4f, 16.5f, 1f);
 
     public static void Register(World world, UnitAnimations animations)
     {
