@@ -39,6 +39,11 @@ public sealed class AutoplayBot : WorldSystem
     private int _picks;
     private int _bought;
     private bool _attacking;
+    private int _attacks;
+    private double _lastProgress;
+    private double _regroupUntil;
+    private float _blueTowerSeen = float.PositiveInfinity;
+    private float _frontSeen = float.PositiveInfinity;
     private int _coinVideos, _populationVideos, _unlockVideos;
     private int _wantedKind;
 
@@ -47,13 +52,20 @@ public sealed class AutoplayBot : WorldSystem
     /// <summary>The difficulty the bot chooses in the menu (1 easy, 2 normal, 3 hard).</summary>
     public int Difficulty { get; set; } = 1;
 
-    /// <summary>Fighters the bot gathers before it orders a total attack.</summary>
+    /// <summary>Fighters the bot gathers before it orders its first total attack.</summary>
     public int AttackAt { get; set; } = 6;
+
+    /// <summary>Game seconds an attack may go on without gaining ground or hurting the blue tower before the
+    /// bot calls its army back to regroup.</summary>
+    public float StallSeconds { get; set; } = 40f;
+
+    /// <summary>Game seconds after which the bot gives up on a battle that has not ended.</summary>
+    public float GiveUpSeconds { get; set; } = 1800f;
 
     /// <summary>How many rewarded videos of each kind the bot asks for in one battle.</summary>
     public int VideosPerKind { get; set; } = 2;
 
-    /// <summary>Set when the battle has ended: "red" or "blue".</summary>
+    /// <summary>Set when the battle has ended: "red" or "blue" (null while it runs, or when the bot gave up).</summary>
     public string? Winner { get; private set; }
 
     /// <summary>Game seconds from the start of the battle to its end panel.</summary>
@@ -184,6 +196,7 @@ public sealed class AutoplayBot : WorldSystem
         }
         var level = _level;
         if (_battleStart < 0) _battleStart = World.Time.GameTime;
+        if (World.Time.GameTime - _battleStart > GiveUpSeconds) { Finish(null); return; }
 
         if (HandleDialog(ui, level)) return;
         PlayBattle(ui, level, now);
@@ -261,7 +274,7 @@ public sealed class AutoplayBot : WorldSystem
         if (now >= _nextOrderCheck)
         {
             _nextOrderCheck = now + 1.5;
-            if (Orders(ui, level, fighters)) return;
+            if (Orders(ui, level, fighters, cap)) return;
             if (Rewards(hud, gold, fighters, cap)) return;
         }
         if (now >= _nextWander)
@@ -298,20 +311,47 @@ public sealed class AutoplayBot : WorldSystem
         return _bought % 3 == 2 ? UnitIds.RedArcher : UnitIds.RedMelee;
     }
 
-    /// <summary>Attack with a crowd; fall back when the crowd is gone or the tower is in danger.</summary>
-    private bool Orders(UiManager ui, LevelManager level, int fighters)
+    /// <summary>Attack with a crowd; fall back when the crowd is gone, when the own tower is in danger, or
+    /// when the attack has stalled (the blue tower untouched for a while) — then regroup and go again with a
+    /// full army.</summary>
+    private bool Orders(UiManager ui, LevelManager level, int fighters, int cap)
     {
         var rig = RigControlsRoot();
-        if (!_attacking && fighters >= AttackAt)
+        double now = World.Time.GameTime;
+        var blueTower = FindTower("BlueTower");
+        if (blueTower is not null && blueTower.health < _blueTowerSeen)
+        {
+            _blueTowerSeen = blueTower.health;
+            _lastProgress = now;
+        }
+        // The front: how far towards the blue end the leading fighter has got (the field runs along -x).
+        float front = float.PositiveInfinity;
+        for (int i = 0; i < level.solider.Count; i++)
+            if (level.solider[i].IsAlive()) front = MathF.Min(front, level.solider[i].Transform.Position.X);
+        if (front < _frontSeen - 2f)
+        {
+            _frontSeen = front;
+            _lastProgress = now;
+        }
+        // Go when the army is strong and the blue army in the field is weak (its last wave broke on the tower).
+        int wanted = _attacks == 0 ? AttackAt : Math.Max(AttackAt, cap - 2);
+        int blueFighters = CountBlueFighters();
+        bool blueWeak = blueFighters * 3 <= fighters || now >= _regroupUntil + 40.0;
+        if (!_attacking && fighters >= wanted && blueWeak && now >= _regroupUntil)
         {
             _attacking = true;
+            _attacks++;
+            _lastProgress = now;
+            _frontSeen = float.PositiveInfinity;
             return Click(Named(Find(rig, "AttackBtn"), null));
         }
-        var tower = level.redBase.IsAlive() ? FindRedTower() : null;
+        var tower = FindTower("RedTower");
         bool towerInDanger = tower is not null && tower.health < 0.35f * tower.maxHealth;
-        if (_attacking && (fighters <= 1 || towerInDanger))
+        bool stalled = now - _lastProgress > StallSeconds;
+        if (_attacking && (fighters <= 1 || towerInDanger || stalled))
         {
             _attacking = false;
+            _regroupUntil = now + 20.0;
             return Click(Named(Find(rig, "DefenseBtn"), null));
         }
         return false;
@@ -375,11 +415,13 @@ public sealed class AutoplayBot : WorldSystem
         return true;
     }
 
-    private void Finish(string winner)
+    private void Finish(string? winner)
     {
         Winner = winner;
         BattleSeconds = _battleStart < 0 ? 0 : World.Time.GameTime - _battleStart;
-        Outcome = $"Autoplay: {(winner == "red" ? "the player (red)" : "the computer (blue)")} won after {BattleSeconds:0.0} s of game time (difficulty {Difficulty}).";
+        Outcome = winner is null
+            ? $"Autoplay: nobody won; the bot gave up after {BattleSeconds:0.0} s of game time (difficulty {Difficulty})."
+            : $"Autoplay: {(winner == "red" ? "the player (red)" : "the computer (blue)")} won after {BattleSeconds:0.0} s of game time (difficulty {Difficulty}).";
         Input.ReleaseAll();
         if (QuitAtEnd) World.RequestQuit();
     }
@@ -394,7 +436,22 @@ public sealed class AutoplayBot : WorldSystem
 
     private GameObject? RigControlsRoot() => World.FindGameObject("RigControls");
 
-    private Tower? FindRedTower() => World.FindGameObject("RedTower")?.GetComponent<Tower>();
+    private int _blueSeen;
+    private double _nextBlueCount;
+
+    /// <summary>The blue fighters on the field (looked at once a second).</summary>
+    private int CountBlueFighters()
+    {
+        double now = World.Time.UnscaledTime;
+        if (now < _nextBlueCount) return _blueSeen;
+        _nextBlueCount = now + 1.0;
+        _blueSeen = 0;
+        foreach (var unit in EngineObject.FindObjectsOfType<SoliderBase>())
+            if (unit.team == SoliderBase.Team.Blue && unit is Melee or Archer && unit.health > 0f) _blueSeen++;
+        return _blueSeen;
+    }
+
+    private Tower? FindTower(string name) => World.FindGameObject(name)?.GetComponent<Tower>();
 
     private static GameObject? Find(GameObject? root, string name)
     {
