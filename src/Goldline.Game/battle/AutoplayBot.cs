@@ -68,6 +68,9 @@ public sealed class AutoplayBot : WorldSystem
     /// <summary>Set when the battle has ended: "red" or "blue" (null while it runs, or when the bot gave up).</summary>
     public string? Winner { get; private set; }
 
+    /// <summary>True from the first frame the bot sees the battle running.</summary>
+    public bool InBattle => _battleStart >= 0;
+
     /// <summary>Game seconds from the start of the battle to its end panel.</summary>
     public double BattleSeconds { get; private set; }
 

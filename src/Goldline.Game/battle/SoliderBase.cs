@@ -140,6 +140,12 @@ public class SoliderBase : Behaviour
     private bool IsEnemyTag(GameObject go)
         => (team == Team.Red && go.CompareTag(BlueTag)) || (team == Team.Blue && go.CompareTag(RedTag));
 
+    /// <summary>Room for a crowd from the start, so the enemy list does not grow in the middle of a fight.</summary>
+    protected override void Awake()
+    {
+        if (enemyList.Capacity < 32) enemyList.Capacity = 32;
+    }
+
     protected override void OnTriggerEnter(Collider other) => RangeEnter(other);
 
     protected override void OnTriggerExit(Collider other) => RangeExit(other);
