@@ -7,6 +7,8 @@ public static class BenchmarkCatalog
     public static IReadOnlyList<IBenchmark> All { get; } = new IBenchmark[]
     {
         new Physics.PhysicsStressBenchmark(),
+        new Battle.BattleStepBenchmark(),
+        new Battle.AutoplayBenchmark(),
     };
 
     public static IBenchmark? Find(string name)
