@@ -45,6 +45,30 @@ public sealed class PurchaseTests
         Assert.Equal(slot.Position, unit.targetPos);
         Assert.Contains("108", f.Host.Events);
         Assert.Equal("1/" + level.MaxSoilderNum, UiManager.instance.GetUiByName("GameInfoUI")!.GetComponent<GameInfoUI>()!.population_Txt!.Value);
+
+        // It appears at the picked point and walks to its slot, where it stands idle.
+        Assert.True(MathX.FlatDistance(point, unit.Transform.Position) < 1f);
+        f.StepUntil(() => MathX.FlatDistance(unit.Transform.Position, slot.Position) <= unit.agent!.StoppingDistance + 0.05f
+            && BattleFixture.Bool(unit, "ToIdle"), 40, "the melee fighter's walk to its slot");
+        Assert.False(BattleFixture.Bool(unit, "ToRun"));
+    }
+
+    [Fact]
+    public void A_miner_walks_to_its_mine_and_earns_gold_there()
+    {
+        using var f = new BattleFixture();
+        var level = f.Level;
+        Pick(f);
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Find(BattleFixture.Panel("SoliderInitUI")!, "Miner"), "BuyBtn"));
+        var miner = level.minerPos[0].GetChild(0).GetComponent<Miner>()!;
+        Assert.Equal(0, level.GetCurrency());
+
+        f.StepUntil(() => BattleFixture.Bool(miner, "ToAttack"), 60, "the miner at work");
+        Assert.True(MathX.FlatDistance(miner.Transform.Position, level.minerPos[0].Position) < Miner.ArrivalBox * 1.5f);
+        int gold = level.GetCurrency();
+        level.xx = float.NegativeInfinity;
+        f.StepSeconds(6);
+        Assert.True(level.GetCurrency() >= gold + 2 * (int)miner.attackDamage, $"gold went from {gold} to {level.GetCurrency()}");
     }
 
     [Fact]
