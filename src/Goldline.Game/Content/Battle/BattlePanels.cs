@@ -1,6 +1,6 @@
 using Goldline.Game.Battle;
 using Goldline.Game.Screens;
-using static Goldline.Game.Content.Battle.PanelKit;
+using static Goldline.Game.UiStyle;
 
 namespace Goldline.Game.Content.Battle;
 
@@ -77,8 +77,7 @@ internal static class BattlePanels
         unlock.OnClick.AddPersistentListener(dialog, static d => d.ShowUnLockUI());
         dialog.LockUI = lockCover.GameObject;
 
-        var close = Button(card, "CloseBtn", "X", Cancel, TopRight, new Vector2(-18f, 18f), new Vector2(76f, 76f), 50f);
-        close.OnClick.AddPersistentListener(dialog, static d => d.CloseBtn());
+        CloseButton(card).OnClick.AddPersistentListener(dialog, static d => d.CloseBtn());
         return root.GameObject;
     }
 

@@ -31,12 +31,15 @@ internal static class CameraRig
 
         var gun = Pivot(cameraObject.Transform, "Gun", Rest);
         var g = gun.Transform;
-        g.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
-        Part(g, "Body", PrimitiveMesh.Cube, V(0, 0, 0), V(0.12f, 0.14f, 0.42f), new Color(0.25f, 0.26f, 0.3f));
-        Part(g, "Barrel", PrimitiveMesh.Cylinder, V(0, 0.03f, 0.32f), V(0.06f, 0.3f, 0.06f), new Color(0.55f, 0.57f, 0.6f), V(90, 0, 0));
-        Part(g, "Grip", PrimitiveMesh.Cube, V(0, -0.13f, -0.1f), V(0.09f, 0.2f, 0.11f), BattlePalette.Wood * 0.8f, V(-15, 0, 0));
-        Part(g, "Sight", PrimitiveMesh.Cube, V(0, 0.09f, 0.05f), V(0.03f, 0.04f, 0.06f), BattlePalette.Gold);
-        var muzzle = Pivot(g, "Muzzle", V(0, 0.03f, 0.5f));
+        g.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        // A flare pistol: a brass-banded barrel over a wooden grip.
+        Part(g, "Body", PrimitiveMesh.Cube, V(0, 0, -0.02f), V(0.1f, 0.12f, 0.3f), new Color(0.28f, 0.3f, 0.36f));
+        Part(g, "Barrel", PrimitiveMesh.Cylinder, V(0, 0.02f, 0.26f), V(0.085f, 0.34f, 0.085f), new Color(0.5f, 0.53f, 0.58f), V(90, 0, 0));
+        Part(g, "Band", PrimitiveMesh.Cylinder, V(0, 0.02f, 0.4f), V(0.1f, 0.04f, 0.1f), BattlePalette.Gold, V(90, 0, 0));
+        Part(g, "Grip", PrimitiveMesh.Cube, V(0, -0.12f, -0.1f), V(0.08f, 0.2f, 0.1f), BattlePalette.Wood * 0.85f, V(-18, 0, 0));
+        Part(g, "Trigger", PrimitiveMesh.Cube, V(0, -0.07f, 0.02f), V(0.02f, 0.06f, 0.02f), new Color(0.2f, 0.2f, 0.22f));
+        Part(g, "Sight", PrimitiveMesh.Cube, V(0, 0.08f, 0.1f), V(0.025f, 0.035f, 0.05f), BattlePalette.Gold);
+        var muzzle = Pivot(g, "Muzzle", V(0, 0.02f, 0.45f));
         var flash = BattleEffects.MuzzleFlash(muzzle);
 
         var player = gun.AddComponent<AnimationPlayer>();
@@ -58,7 +61,7 @@ internal static class CameraRig
         return rig;
     }
 
-    private static readonly Vector3 Rest = new(0.2f, -0.22f, 0.7f);
+    private static readonly Vector3 Rest = new(0.22f, -0.2f, 0.62f);
 
     /// <summary>The gun kicks back and up, then settles.</summary>
     private static AnimationClip Recoil()

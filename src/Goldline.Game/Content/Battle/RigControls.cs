@@ -1,5 +1,5 @@
 using Goldline.Game.Battle;
-using static Goldline.Game.Content.Battle.PanelKit;
+using static Goldline.Game.UiStyle;
 
 namespace Goldline.Game.Content.Battle;
 
@@ -20,6 +20,7 @@ internal static class RigControls
 
         var pick = Button(root, "PickBtn", "放置", new Color(0.95f, 0.62f, 0.12f), new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(210f, 210f), 50f);
         pick.GetComponent<Image>()!.Sprite = UiSprites.Circle(128, 6, new Color(1f, 1f, 1f, 0.9f));
+        pick.Transform.Find("Shine")?.GameObject.SetActive(false);
         pick.OnClick.AddPersistentListener(ctrl, static c => c.InteractionDown());
         Label(pick.Transform, "Hint", "空格", 26f, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(160f, 36f)).RaycastTarget = false;
 
