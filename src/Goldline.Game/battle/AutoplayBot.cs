@@ -484,9 +484,10 @@ public sealed class AutoplayBot : WorldSystem
         return null;
     }
 
-    private static int ReadNumber(string? text, int fallback)
+    private static int ReadNumber(ReadOnlySpan<char> text, int fallback)
         => int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : fallback;
 
+    /// <summary>Reads "fighters/cap" off the HUD.</summary>
     private static void ReadPopulation(string? text, out int fighters, out int cap)
     {
         fighters = 0;
@@ -494,7 +495,7 @@ public sealed class AutoplayBot : WorldSystem
         if (text is null) return;
         int slash = text.IndexOf('/');
         if (slash < 0) return;
-        fighters = ReadNumber(text[..slash], 0);
-        cap = ReadNumber(text[(slash + 1)..], 0);
+        fighters = ReadNumber(text.AsSpan(0, slash), 0);
+        cap = ReadNumber(text.AsSpan(slash + 1), 0);
     }
 }

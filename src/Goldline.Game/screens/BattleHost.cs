@@ -1,6 +1,6 @@
 namespace Goldline.Game.Screens;
 
-/// <summary>The host calls the battle's panels make: rewarded videos, their result toasts, screen events.</summary>
+/// <summary>The host calls the battle's panels make: rewarded videos and their result toasts, screen events.</summary>
 internal static class BattleHost
 {
     public const string RewardGranted = "奖励已发放";
@@ -13,9 +13,5 @@ internal static class BattleHost
     public static void RewardToast(bool earned) => ClientIdeSystem.Control(ClientIde.Toast, earned ? RewardGranted : RewardFailed);
 
     /// <summary>Reports a screen event, first in its test form, then in its normal form.</summary>
-    public static void SendEvent(string id)
-    {
-        ClientIdeSystem.Control(ClientIde.Native, id, true);
-        ClientIdeSystem.Control(ClientIde.Native, id);
-    }
+    public static void SendEvent(string id) => ScreenEvent.Send(id);
 }

@@ -164,4 +164,20 @@ public sealed class DialogTests
         Assert.Same(panel, BattleFixture.Panel("GameWin"));
         Assert.Null(BattleFixture.Panel("GameOver"));
     }
+
+    [Fact]
+    public void Restart_starts_a_fresh_battle_in_the_scene_named_3()
+    {
+        using var f = new BattleFixture();
+        f.Level.AddCurrency(500);
+        var oldLevel = f.Level;
+        f.Click(BattleFixture.ButtonIn(Hud(), "ReStartBtn"));
+        f.Step(2);
+
+        Assert.Equal("3", f.World.SceneManager.ActiveScene.Name);
+        Assert.False(oldLevel.IsAlive());
+        Assert.Equal(50, f.Level.GetCurrency());
+        Assert.Equal("50", Hud().GetComponent<GameInfoUI>()!.coin_Txt!.Value);
+        Assert.Single(UiManager.instance.UiObj.FindAll(p => p.IsAlive() && p.Name == "GameInfoUI(Clone)"));
+    }
 }

@@ -15,11 +15,11 @@ internal static class UnitTemplates
 
     private enum Kind { Miner, Melee, Archer }
 
-    private sealed record Spec(Kind Kind, float Speed, float DetectionRadius, float StoppingDistance);
+    private sealed record Profile(Kind Kind, float Speed, float DetectionRadius, float StoppingDistance);
 
-    private static readonly Spec s_miner = new(Kind.Miner, 4f, 4f, 0f);
-    private static readonly Spec s_melee = new(Kind.Melee, 4.5f, 10f, 1f);
-    private static readonly Spec s_archer = new(Kind.Archer, 4f, 16.5f, 1f);
+    private static readonly Profile s_miner = new(Kind.Miner, 4f, 4f, 0f);
+    private static readonly Profile s_melee = new(Kind.Melee, 4.5f, 10f, 1f);
+    private static readonly Profile s_archer = new(Kind.Archer, 4f, 16.5f, 1f);
 
     public static void Register(World world, UnitAnimations animations)
     {
@@ -28,12 +28,12 @@ internal static class UnitTemplates
         {
             int id = 1001 + i;
             bool red = id <= 1003;
-            var spec = ((id - 1001) % 3) switch { 0 => s_miner, 1 => s_melee, _ => s_archer };
-            resources.RegisterTemplate(SoliderBase.TemplatePath + UnitIds.Text(id), () => Build(id, red, spec, animations));
+            var profile = ((id - 1001) % 3) switch { 0 => s_miner, 1 => s_melee, _ => s_archer };
+            resources.RegisterTemplate(SoliderBase.TemplatePath + UnitIds.Text(id), () => Build(id, red, profile, animations));
         }
     }
 
-    private static GameObject Build(int id, bool red, Spec spec, UnitAnimations animations)
+    private static GameObject Build(int id, bool red, Profile profile, UnitAnimations animations)
     {
         var root = new GameObject(UnitIds.Text(id))
         {
@@ -42,14 +42,14 @@ internal static class UnitTemplates
         };
         var t = root.Transform;
         AnimatorController controller;
-        switch (spec.Kind)
+        switch (profile.Kind)
         {
             case Kind.Miner: UnitFigures.Miner(t, red); controller = animations.MinerController; break;
             case Kind.Melee: UnitFigures.Melee(t, red); controller = animations.MeleeController; break;
             default: UnitFigures.Archer(t, red); controller = animations.ArcherController; break;
         }
 
-        SoliderBase unit = spec.Kind switch
+        SoliderBase unit = profile.Kind switch
         {
             Kind.Miner => root.AddComponent<Miner>(),
             Kind.Melee => root.AddComponent<Melee>(),
@@ -60,11 +60,11 @@ internal static class UnitTemplates
         var animationCtrl = root.AddComponent<CharacterAnimationCtrl>();
 
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = spec.Speed;
+        agent.Speed = profile.Speed;
         agent.Acceleration = 14f;
         agent.AngularSpeed = 540f;
         agent.Radius = 0.5f;
-        agent.StoppingDistance = spec.StoppingDistance;
+        agent.StoppingDistance = profile.StoppingDistance;
 
         var body = root.AddComponent<CapsuleCollider>();
         body.Radius = BodyRadius;
@@ -72,7 +72,7 @@ internal static class UnitTemplates
         body.Center = V(0, BodyHeight / 2, 0);
         var range = root.AddComponent<SphereCollider>();
         range.IsTrigger = true;
-        range.Radius = spec.DetectionRadius;
+        range.Radius = profile.DetectionRadius;
         range.Center = V(0, 1f, 0);
 
         var puff = Pivot(t, "SpawnPuff", V(0, 0.3f, 0));
