@@ -22,6 +22,10 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Shaded by the scene light (true) or drawn in its plain colour (false).</summary>
     public bool Lit = true;
 
+    // Where the registry keeps this renderer (-1: not listed), so enabling and disabling cost the same
+    // whatever the number of renderers.
+    internal int _registrySlot = -1;
+
     internal override void OnEnableInternal() => GameObject.World.GetSystem<RenderRegistry>().Add(this);
 
     internal override void OnDisableInternal() => GameObject.World.GetSystem<RenderRegistry>().Remove(this);

@@ -38,18 +38,26 @@ public sealed class RenderRegistry : WorldSystem
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
-    internal void Add(MeshRenderer m) => _meshes.Add(m);
-    internal void Remove(MeshRenderer m) => SwapRemove(_meshes, m);
+    internal void Add(MeshRenderer m)
+    {
+        if (m._registrySlot >= 0) return;
+        m._registrySlot = _meshes.Count;
+        _meshes.Add(m);
+    }
+
+    /// <summary>Constant time: the renderer knows its place, the last one takes it.</summary>
+    internal void Remove(MeshRenderer m)
+    {
+        int i = m._registrySlot;
+        if (i < 0 || i >= _meshes.Count || _meshes[i] != m) return;
+        int last = _meshes.Count - 1;
+        var moved = _meshes[last];
+        _meshes[i] = moved;
+        moved._registrySlot = i;
+        _meshes.RemoveAt(last);
+        m._registrySlot = -1;
+    }
 
     public void AddDrawable(IWorldDrawable drawable) => _others.Add(drawable);
     public void RemoveDrawable(IWorldDrawable drawable) => _others.Remove(drawable);
-
-    private static void SwapRemove<T>(List<T> list, T item) where T : class
-    {
-        int i = list.IndexOf(item);
-        if (i < 0) return;
-        int last = list.Count - 1;
-        list[i] = list[last];
-        list.RemoveAt(last);
-    }
 }
