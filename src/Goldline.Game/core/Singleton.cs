@@ -5,6 +5,7 @@ namespace Goldline.Game;
 public class Singleton<TYPE> where TYPE : class, new()
 {
     private static TYPE? inst_;
+    private static bool s_tracked;
 
     public static TYPE instance
     {
@@ -12,8 +13,14 @@ public class Singleton<TYPE> where TYPE : class, new()
         {
             if (inst_ is null)
             {
-                inst_ = new TYPE();
-                SingletonRegistry.Track(static () => inst_ = null);
+                if (!s_tracked)
+                {
+                    s_tracked = true;
+                    SingletonRegistry.Track(static () => { inst_ = null; s_tracked = false; });
+                }
+                // An instance made by a nested access from the constructor was handed out first: it stays.
+                var created = new TYPE();
+                inst_ ??= created;
             }
             return inst_;
         }

@@ -61,6 +61,33 @@ public sealed class ResourcesAndMusicTests : IDisposable
     }
 
     [Fact]
+    public void The_music_manager_asked_for_before_the_game_manager_is_the_one_that_plays()
+    {
+        // No game manager yet: the music manager's first use creates one, whose creation starts the track.
+        var music = Music;
+        _t.Step(3);
+
+        Assert.Same(music, Music);
+        Assert.True(music.bkMusic.IsAlive() && music.bkMusic.IsPlaying);
+        music.ChangeBkValue(0.4f);
+        Assert.Equal(0.4f, music.bkMusic.Volume);
+        var players = EngineObject.FindObjectOfType<GameManager>()!.GetComponentsInChildren<AudioSource>();
+        Assert.Single(players);
+    }
+
+    [Fact]
+    public void Without_a_track_player_the_volume_reads_back_as_last_chosen()
+    {
+        var manager = _t.AddGameManager();
+        Music.ChangeBkValue(0.3f);
+        EngineObject.Destroy(manager.GameObject);
+        _t.Step();
+
+        Assert.False(Music.bkMusic.IsAlive());
+        Assert.Equal(0.3f, Music.GetBkValue());
+    }
+
+    [Fact]
     public void Finished_sounds_are_cleaned_up_and_a_new_scene_gets_a_fresh_holder()
     {
         _t.AddGameManager();
