@@ -97,18 +97,13 @@ public class PlayerData
 
     public void PlayerOpenAudio() { }
 
+    /// <summary>Writes the store to disk. A failed write is logged (the store names the file and the cause)
+    /// and the game goes on; it is never reported as saved.</summary>
     private static bool FlushStore()
     {
-        try
-        {
-            Prefs.Save();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("存档写入失败: " + e.Message);
-            return false;
-        }
+        if (Prefs.Save()) return true;
+        Debug.LogError("存档写入失败，本次未能保存玩家数据");
+        return false;
     }
 
     /// <summary>Keeps a damaged stored text where the next save cannot overwrite it.</summary>

@@ -110,6 +110,28 @@ public sealed class PlayerDataTests : IDisposable
         Assert.DoesNotContain("isSave", onDisk);
     }
 
+    [Fact]
+    public void A_save_that_cannot_reach_the_disk_is_logged_as_failed_and_never_as_saved()
+    {
+        // The player-data folder is taken by a file, so the store cannot write there.
+        if (Directory.Exists(_t.UserData)) Directory.Delete(_t.UserData, recursive: true);
+        File.WriteAllText(_t.UserData, "not a folder");
+        try
+        {
+            var data = new PlayerData();
+            data.Save();
+            PlayerData.ClearLocalData();
+
+            Assert.Contains(_t.Log, e => e.Level == LogLevel.Error && e.Message.Contains("存档写入失败"));
+            Assert.False(_t.Logged("本地存档"));
+            Assert.False(_t.Logged("清除本地存档"));
+        }
+        finally
+        {
+            File.Delete(_t.UserData);
+        }
+    }
+
     [Theory]
     [InlineData("8000:10;8001:3", 1.5f, "8000:15;8001:4")]
     [InlineData("8000:10;8001:3", -1f, "8000:-10;8001:-3")]
@@ -197,6 +219,19 @@ public sealed class PlayerDataTests : IDisposable
         Assert.True(data.GetTaskState("5"));
         Assert.True(data.GetTaskState("6"));
         Assert.False(data.GetTaskState("missing"));
+    }
+
+    [Fact]
+    public void A_smaller_once_record_keeps_the_counter_but_still_checks_the_target()
+    {
+        var manager = _t.AddGameManager();
+        manager.configMag.TaskInfoCfg.Add(new TaskInfoCfg { ID = 4, targetNumber = 10 });
+        var data = new PlayerData();
+        data.palyerTaskDic["4"] = new TaskInfo { taskId = 4, taskTargetNumber = 12 };
+
+        data.TaskOnceRecord("4", 3);
+
+        Assert.Equal((12L, 1), (data.palyerTaskDic["4"].taskTargetNumber, data.palyerTaskDic["4"].taskState));
     }
 
     [Fact]
