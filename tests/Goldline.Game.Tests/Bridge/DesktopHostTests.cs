@@ -171,4 +171,13 @@ public sealed class DesktopHostTests : IDisposable
         Frame();
         Assert.Equal(new[] { "101 (test)", "101", "102" }, _host.Events);
     }
+
+    [Fact]
+    public void The_host_keeps_the_latest_256_events()
+    {
+        for (int i = 0; i < 300; i++) ClientIdeSystem.Control(ClientIde.Native, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Frame();
+        Assert.Equal(256, _host.Events.Count);
+        Assert.Equal(("44", "299"), (_host.Events[0], _host.Events[^1]));
+    }
 }

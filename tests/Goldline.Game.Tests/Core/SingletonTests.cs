@@ -46,6 +46,27 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void A_component_of_another_world_is_never_the_instance()
+    {
+        var here = Probe.instance;
+        using (var other = new World(new WorldOptions { UserDataDirectory = _t.UserData }))
+        {
+            other.MakeCurrent();
+            try
+            {
+                var there = Probe.instance;
+                Assert.NotSame(here, there);
+                Assert.Same(other, there.GameObject.World);
+            }
+            finally
+            {
+                _t.World.MakeCurrent();
+            }
+        }
+        Assert.Same(here, Probe.instance);
+    }
+
+    [Fact]
     public void The_game_manager_is_found_by_search_and_created_when_missing()
     {
         var made = GameManager.instance;
