@@ -63,6 +63,11 @@ public class ConfigManager
             Fail($"配置文件 GameCfg/{file}.json 不存在");
             return new List<T>();
         }
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Fail($"配置文件 GameCfg/{file}.json 是空的");
+            return new List<T>();
+        }
         List<T> list;
         try
         {
@@ -70,7 +75,8 @@ public class ConfigManager
         }
         catch (JsonException e)
         {
-            Fail($"配置文件 GameCfg/{file}.json 格式错误: {e.Message}");
+            // The player sees where the fault is; the reader's own words go to the log.
+            Fail($"配置文件 GameCfg/{file}.json 格式错误{Where(e)}", e.Message);
             return new List<T>();
         }
         if (list.Contains(null!))
@@ -94,9 +100,17 @@ public class ConfigManager
 
     private static readonly int[] RequiredUnitIds = { 1001, 1002, 1003, 1004, 1005, 1006 };
 
-    private void Fail(string message)
+    /// <summary>"（第 3 行，$[2].cost）": the line and the member where reading stopped, when known.</summary>
+    private static string Where(JsonException e)
+    {
+        if (e.LineNumber is not { } line) return "";
+        string member = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : "，" + e.Path;
+        return $"（第 {line + 1} 行{member}）";
+    }
+
+    private void Fail(string message, string? detail = null)
     {
         _loadErrors.Add(message);
-        Debug.LogError(message);
+        Debug.LogError(detail is null ? message : message + "：" + detail);
     }
 }

@@ -74,6 +74,31 @@ public sealed class ConfigManagerTests
         Assert.Contains(t.Log, e => e.Level == LogLevel.Error && e.Message.Contains(expected));
     }
 
+    [Fact]
+    public void The_player_reads_where_a_file_is_wrong_and_the_log_keeps_the_reader_s_words()
+    {
+        using var data = new ConfigFolder(solider: "[\n{\"soliderID\":1001},\n{\"soliderID\":1002,\"cost\":\"cheap\"}]");
+        using var t = new GameTestWorld(dataDirectory: data.Path);
+        var config = new ConfigManager();
+        config.InitGameCfg();
+
+        Assert.Equal("配置文件 GameCfg/SoliderCfg.json 格式错误（第 3 行，$[1].cost）", config.LoadErrors[0]);
+        Assert.Contains(t.Log, e => e.Level == LogLevel.Error && e.Message.StartsWith(config.LoadErrors[0] + "：") && e.Message.Contains("could not be converted"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  \n ")]
+    public void An_empty_file_is_named_as_empty(string text)
+    {
+        using var data = new ConfigFolder(solider: text);
+        using var t = new GameTestWorld(dataDirectory: data.Path);
+        var config = new ConfigManager();
+        config.InitGameCfg();
+
+        Assert.Equal("配置文件 GameCfg/SoliderCfg.json 是空的", config.LoadErrors[0]);
+    }
+
     /// <summary>A data folder with the four tables; a null text leaves that file out.</summary>
     private sealed class ConfigFolder : IDisposable
     {
