@@ -55,14 +55,24 @@ public sealed class MenuFlowTests : IDisposable
         _t.Host.Calls.Clear();
         var music = BaseManager<MusicManager>.GetInstance().bkMusic!;
         Assert.True(music.IsPlaying && music.Time > 1f);
+        string? atChoice = null;
+        _t.Host.OnCall = (name, id) =>
+        {
+            if (name == "ADShowNative" && id == "108") atChoice ??= $"{GameManager.instance.aI_Difficulty} {Time.TimeScale} [{string.Join(",", _t.OpenPanels)}]";
+        };
+        int builtWith = 0;
+        _t.World.SceneManager.SceneLoaded += scene => { if (scene.Name == "Game") builtWith = GameManager.instance.aI_Difficulty; };
         _t.Press("DiffSelectionUI", "Card/Normal/StartBtn");
         Assert.Equal(2, GameManager.instance.aI_Difficulty);
+        Assert.Equal("2 1 []", atChoice);
         _t.Step(3);
         Assert.True(music.IsPlaying && music.Time < 0.2f, "the background track starts again with the battle");
         Assert.Empty(_t.OpenPanels.FindAll(p => p != "GameInfoUI(Clone)"));
         Assert.Equal("108", _t.Host.Events[^1]);
         _t.StepUntil(() => Scene == "Game", what: "The battle scene");
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(2, builtWith);
+        _t.Host.OnCall = null;
 
         // The end of the battle freezes it; its button goes back to one fresh main menu.
         _t.Host.Calls.Clear();
@@ -149,12 +159,7 @@ public sealed class MenuFlowTests : IDisposable
     [Fact]
     public void Returning_from_the_battle_settings_reopens_one_main_menu()
     {
-        ToMainMenu();
-        _t.Press("MainUI", "StartBtn");
-        _t.Press("DiffSelectionUI", "StartBtn");
-        _t.StepUntil(() => Scene == "Game");
-        _t.Step(5);
-        _t.Host.Calls.Clear();
+        ToBattle();
 
         UiManager.instance.CreatUi("GameSettingUI");
         _t.Step();
@@ -165,6 +170,37 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(new[] { "MainUI(Clone)" }, _t.OpenPanels);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(new[] { "101", "106" }, _t.Host.Events);
+    }
+
+    private void ToBattle()
+    {
+        ToMainMenu();
+        _t.Press("MainUI", "StartBtn");
+        _t.Press("DiffSelectionUI", "StartBtn");
+        _t.StepUntil(() => Scene == "Game");
+        _t.Step(5);
+        _t.Host.Calls.Clear();
+    }
+
+    [Theory]
+    [InlineData("GameSettingUI", false, 0f, "101 108")]
+    [InlineData("GamePlayInfoUI", true, 0f, "108")]
+    [InlineData("InitFailedUI", false, 1f, "108")]
+    public void A_battle_dialog_closes_with_its_button_and_gives_the_battle_back(string panel, bool frozenByHud, float whileOpen, string events)
+    {
+        ToBattle();
+        if (frozenByHud) Time.TimeScale = 0f;
+        UiManager.instance.CreatUi(panel);
+        _t.Step();
+        Assert.Equal(whileOpen, Time.TimeScale);
+
+        _t.Press(panel, "CloseBtn");
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(UiManager.instance.GetUiByName(panel));
+        Assert.NotNull(UiManager.instance.GetUiByName("GameInfoUI"));
+        Assert.Equal(events.Split(' '), _t.Host.Events);
+        Assert.Equal("Game", Scene);
     }
 
     [Fact]

@@ -6,7 +6,14 @@ public sealed class ScriptedHost : IClientHost
 {
     public List<(string Name, string Parameter)> Calls { get; } = new();
 
-    public void Call(string name, string parameter) => Calls.Add((name, parameter));
+    /// <summary>Runs inside every call, so a test can see the game's state at the moment of the call.</summary>
+    public Action<string, string>? OnCall { get; set; }
+
+    public void Call(string name, string parameter)
+    {
+        Calls.Add((name, parameter));
+        OnCall?.Invoke(name, parameter);
+    }
 
     /// <summary>The calls as "Name:Parameter" texts, in order.</summary>
     public List<string> CallTexts => Calls.ConvertAll(c => c.Parameter.Length == 0 ? c.Name : c.Name + ":" + c.Parameter);
