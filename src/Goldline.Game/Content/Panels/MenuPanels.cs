@@ -51,7 +51,7 @@ public static class MenuPanels
         fill.FillAmount = 0f;
         var bar = root.GameObject.AddComponent<LoadingBar>();
         bar.fill = fill;
-        Label(root, "Hint", "正在加载战场……", BodySize, Muted, new Vector2(0.5f, 0.66f), new Vector2(0f, 60f), new Vector2(900f, 50f));
+        Label(root, "Hint", "正在加载……", BodySize, Muted, new Vector2(0.5f, 0.66f), new Vector2(0f, 60f), new Vector2(900f, 50f));
         AddConfigNotice(root);
         return root.GameObject;
     }
@@ -72,8 +72,9 @@ public static class MenuPanels
     private static void AddConfigNotice(RectTransform root)
     {
         var chip = Frame("ConfigNotice", root, new Color(0.45f, 0.08f, 0.06f, 0.92f), new Color(1f, 0.55f, 0.45f, 0.9f), radius: 16, borderWidth: 2);
-        chip.RectTransform.Place(BottomCentre, new Vector2(0f, -40f), new Vector2(1500f, 90f));
-        var text = Label(chip.Transform, "Message", "", 28f, Body, Centre, Vector2.Zero, new Vector2(1440f, 80f));
+        // Below the main menu's card, clear of the version line in the corner.
+        chip.RectTransform.Place(BottomCentre, new Vector2(0f, -16f), new Vector2(1400f, 90f));
+        var text = Label(chip.Transform, "Message", "", 28f, Body, Centre, Vector2.Zero, new Vector2(1340f, 80f));
         text.BestFit = true;
         text.MinFontSize = 18f;
         chip.GameObject.AddComponent<ConfigNotice>().message = text;
@@ -93,7 +94,7 @@ public static class MenuPanels
         GameTitle(root, 0.2f);
 
         var card = Frame("Menu", root, Card with { A = 0.82f }, CardBorder, radius: 28, borderWidth: 3);
-        card.RectTransform.Place(Centre, new Vector2(0f, 150f), new Vector2(600f, 560f));
+        card.RectTransform.Place(Centre, new Vector2(0f, 120f), new Vector2(600f, 560f));
         var cardShadow = card.GameObject.AddComponent<Shadow>();
         cardShadow.EffectDistance = new Vector2(0f, 10f);
         cardShadow.EffectColor = new Color(0f, 0f, 0f, 0.4f);
@@ -119,7 +120,7 @@ public static class MenuPanels
         var root = Root(name);
         var settings = root.GameObject.AddComponent<SettingUI>();
         Backdrop(root);
-        var card = Dialog(root, inBattle ? "暂停" : "设置", new Vector2(1000f, inBattle ? 620f : 560f));
+        var card = Dialog(root, inBattle ? "暂停" : "设置", new Vector2(1000f, inBattle ? 620f : 500f));
 
         Label(card, "MusicLabel", "音乐音量", 38f, Body, TopLeft, new Vector2(80f, 170f), new Vector2(220f, 60f), TextAnchor.MiddleLeft);
         var slider = Slider(card, "audioSlider", TopLeft, new Vector2(310f, 178f), new Vector2(480f, 44f), 1f);
@@ -287,7 +288,8 @@ public static class MenuPanels
 
     private static GameObject TipItem(string name, string message, bool award)
     {
-        var root = Frame(name, null, Chip, CardBorder with { A = 0.8f }, radius: 20, borderWidth: 2);
+        // Nearly opaque: a tip stays readable over the title or the battle.
+        var root = Frame(name, null, Chip with { A = 0.94f }, CardBorder with { A = 0.8f }, radius: 20, borderWidth: 2);
         root.RectTransform.SetAnchors(Vector2.Zero, new Vector2(1f, 0f));
         root.RectTransform.Pivot = new Vector2(0.5f, 0f);
         root.RectTransform.SizeDelta = new Vector2(-60f, 80f);
