@@ -180,4 +180,33 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(256, _host.Events.Count);
         Assert.Equal(("44", "299"), (_host.Events[0], _host.Events[^1]));
     }
+
+    [Fact]
+    public void A_short_page_fits_its_text_and_only_a_long_one_scrolls_with_a_hint()
+    {
+        ClientIdeSystem.Control(ClientIde.MoreExciting);
+        ClientIdeSystem.Control(ClientIde.Yscl);
+        Frame();
+
+        var more = Page("MoreGames")!.Transform.Find("Card")!;
+        var privacy = Page("Privacy")!.Transform.Find("Card")!;
+        Assert.Null(more.Find("ScrollHint"));
+        Assert.False(more.Find("Scroll View")!.GetComponent<ScrollRect>()!.Vertical);
+        Assert.NotNull(privacy.Find("ScrollHint"));
+        Assert.True(privacy.Find("Scroll View")!.GetComponent<ScrollRect>()!.Vertical);
+        Assert.True(((RectTransform)more).SizeDelta.Y < ((RectTransform)privacy).SizeDelta.Y - 200f);
+    }
+
+    [Fact]
+    public void A_long_toast_wraps_inside_the_widest_toast()
+    {
+        ClientIdeSystem.Control(ClientIde.Toast, string.Concat(Enumerable.Repeat("奖励已发放，请查收。", 12)));
+        Frame();
+
+        var toast = (RectTransform)Page("Toast")!.Transform;
+        var text = toast.GetComponentInChildren<Text>()!;
+        Assert.True(toast.SizeDelta.X <= 1400f);
+        Assert.True(text.Wrap && text.Lines.Count > 1);
+        Assert.True(toast.SizeDelta.Y >= text.PreferredHeight);
+    }
 }

@@ -71,9 +71,17 @@ public sealed class HostPages : Behaviour
         toast.RaycastTarget = false;
         var text = Label(toast.Transform, "Text", message, 36f, Body, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 70f));
         text.Wrap = false;
-        float width = Math.Clamp(text.PreferredWidth + 90f, 280f, 1400f);
-        text.RectTransform.SizeDelta = new Vector2(width - 60f, 70f);
-        toast.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(width, 92f));
+        // One line when it fits; a longer message wraps inside the widest toast.
+        float width = Math.Clamp(text.PreferredWidth + 90f, 280f, ToastMaxWidth);
+        float height = 92f;
+        if (text.PreferredWidth + 90f > ToastMaxWidth)
+        {
+            text.Wrap = true;
+            text.RectTransform.SizeDelta = new Vector2(width - 60f, 70f);
+            height = Math.Max(height, text.PreferredHeight + 30f);
+        }
+        text.RectTransform.SizeDelta = new Vector2(width - 60f, height - 22f);
+        toast.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(width, height));
         toast.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         _toasts.Add((toast.GameObject, 0f));
         LayOutToasts();
@@ -101,13 +109,18 @@ public sealed class HostPages : Behaviour
         if (removed) LayOutToasts();
     }
 
-    /// <summary>The newest toast at the bottom, older ones above it.</summary>
+    private const float ToastMaxWidth = 1400f;
+
+    /// <summary>The newest toast at the bottom, older ones stacked above it.</summary>
     private void LayOutToasts()
     {
-        for (int i = 0; i < _toasts.Count; i++)
+        float bottom = -150f;
+        for (int i = _toasts.Count - 1; i >= 0; i--)
         {
             var rect = _toasts[i].Toast.RectTransform;
-            if (rect is not null) rect.AnchoredPosition = new Vector2(0f, -150f - (_toasts.Count - 1 - i) * 106f);
+            if (rect is null) continue;
+            rect.AnchoredPosition = new Vector2(0f, bottom);
+            bottom -= rect.SizeDelta.Y + 14f;
         }
     }
 
@@ -203,18 +216,37 @@ public sealed class HostPages : Behaviour
 
     // ---- pages --------------------------------------------------------------------------------
 
+    private const float PageWidth = 1500f;
+    private const float PageTextWidth = 1380f;
+    private const float PageTextTop = 128f;
+    private const float PageTextMaxHeight = 600f;
+
+    /// <summary>A card with a title, the text and a close button. A short text gets a card of its size; a long
+    /// one scrolls in a box of the largest size, with a hint saying so.</summary>
     private void ShowPage(string name, string title, string body)
     {
         var page = NewPage(name);
         Backdrop(page, 0.85f);
-        var card = Dialog(page, title, new Vector2(1500f, 920f));
-        var scroll = UiFactory.CreateScrollView("Scroll View", card, new Vector2(1380f, 630f), background: Inset);
-        scroll.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(1380f, 630f));
+        var card = Dialog(page, title, new Vector2(PageWidth, 920f));
+        var scroll = UiFactory.CreateScrollView("Scroll View", card, new Vector2(PageTextWidth, PageTextMaxHeight), background: Inset);
+        scroll.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, PageTextTop), new Vector2(PageTextWidth, PageTextMaxHeight));
         var text = UiFactory.CreateText("Text", scroll.Content!, body, BodySize, Body, TextAnchor.UpperLeft);
         text.RectTransform.Stretch(28f, 24f, 28f, 24f);
         text.LineSpacing = 1.2f;
-        scroll.Content!.SizeDelta = new Vector2(0f, text.PreferredHeight + 60f);
-        Label(card, "ScrollHint", "滚动鼠标滚轮或拖动文字查看更多", 24f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, 774f), new Vector2(1380f, 34f), TextAnchor.MiddleRight);
+        float textHeight = text.PreferredHeight + 60f;
+        scroll.Content!.SizeDelta = new Vector2(0f, textHeight);
+
+        bool scrolls = textHeight > PageTextMaxHeight;
+        float view = scrolls ? PageTextMaxHeight : textHeight;
+        scroll.RectTransform.SizeDelta = new Vector2(PageTextWidth, view);
+        scroll.Vertical = scrolls;
+        float below = PageTextTop + view;
+        if (scrolls)
+        {
+            Label(card, "ScrollHint", "滚动鼠标滚轮或拖动文字查看更多", 24f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, below + 12f), new Vector2(PageTextWidth, 34f), TextAnchor.MiddleRight);
+            below += 46f;
+        }
+        card.SizeDelta = new Vector2(PageWidth, below + 24f + 90f + 36f);
         var ok = Button(card, "CloseBtn", "我知道了", Primary, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 90f));
         var pageObject = page.GameObject;
         ok.OnClick.AddListener(() => Close(pageObject));

@@ -9,10 +9,10 @@ public static class HostTexts
         "《黄金战线》桌面版只在你的电脑上保存数据，不收集、不上传任何个人信息。\n\n" +
         "【保存在本机的数据】\n" +
         "以下文件保存在用户数据文件夹中（启动参数 --data-dir 指定的文件夹；否则为环境变量 GOLDLINE_DATA_DIR 指定的文件夹；" +
-        "否则 Linux 上为 ~/.local/share/goldline，Windows 上为 %LOCALAPPDATA%\\Goldline）：\n" +
-        "· prefs.json：玩家记录与设置，包括每日和每周刷新的时间、登录时间、音频设置和任务进度；\n" +
+        "否则 Linux 上为 $XDG_DATA_HOME/goldline（未设置时为 ~/.local/share/goldline），Windows 上为 %LOCALAPPDATA%\\Goldline）：\n" +
+        "· prefs.json 和它的备份 prefs.json.bak：玩家记录与设置，包括每日和每周刷新的时间、登录时间、音频设置和任务进度；\n" +
         "· goldline.log：运行日志，记录启动、存档和出错的信息，便于排查问题；\n" +
-        "· PlayerData.damaged-日期.json：只在存档损坏时出现，保存损坏前的原内容，以免丢失。\n" +
+        "· prefs.json.damaged-时间、PlayerData.damaged-日期.json：只在存档损坏时出现，保存损坏前的原内容，以免丢失。\n" +
         "删除这个文件夹即可清除本游戏保存的全部数据。\n\n" +
         "【发送的数据】\n" +
         "游戏不含广告、统计或追踪服务。本机显示的奖励视频、提示和本页面都由游戏自己在本机模拟，不会联网。\n" +
