@@ -115,12 +115,13 @@ public class PlayerData
             return;
         }
         var world = World.Current;
-        string file = Path.Combine(world.UserDataDirectory, $"PlayerData.damaged-{Clock():yyyyMMdd-HHmmss}.json");
+        string stamp = Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string file = Path.Combine(world.UserDataDirectory, $"PlayerData.damaged-{stamp}.json");
         try
         {
             Directory.CreateDirectory(world.UserDataDirectory);
             for (int n = 2; File.Exists(file); n++)
-                file = Path.Combine(world.UserDataDirectory, $"PlayerData.damaged-{Clock():yyyyMMdd-HHmmss}-{n}.json");
+                file = Path.Combine(world.UserDataDirectory, $"PlayerData.damaged-{stamp}-{n}.json");
             File.WriteAllText(file, text, new UTF8Encoding(false));
             Debug.LogWarning($"本地玩家数据已损坏（{reason}），原内容已保存到 {file}，使用新建的数据");
         }

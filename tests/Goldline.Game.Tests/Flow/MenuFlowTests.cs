@@ -101,6 +101,27 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_difficulty_cards_write_their_pace_the_same_way_in_every_culture()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            ToMainMenu();
+            _t.Press("MainUI", "StartBtn");
+            _t.Step();
+            var ai = GameManager.instance.configMag.GetLevelAIInfoByDiffciulty(2)!;
+            var blurb = _t.Panel("DiffSelectionUI").Transform.Find("Card/Normal/Blurb")!.GameObject.GetComponent<Goldline.Engine.UI.Text>()!;
+            Assert.Contains($"约每 {ai.operationTime.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} 秒行动一次", blurb.Value);
+            Assert.Contains($"兵力超过 {ai.totalAttackNum} 人", blurb.Value);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
     public void The_difficulty_panel_goes_back_to_the_menu()
     {
         ToMainMenu();
