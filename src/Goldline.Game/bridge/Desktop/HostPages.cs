@@ -140,8 +140,10 @@ public sealed class HostPages : Behaviour
         Outline(title);
         Label(page, "Note", "这是桌面版的模拟视频：看完倒计时即可获得奖励，提前关闭则没有奖励。", 34f, Body, new Vector2(0.5f, 0.62f), new Vector2(0f, 110f), new Vector2(1400f, 60f));
 
+        // The close button sits top-left, over the battle's gold readout: a click that lands just after the
+        // page has gone (it closes itself once the reward is granted) then hits no button of the game.
         var pill = Frame("Countdown", page, Chip, CardBorder, radius: 30, borderWidth: 2);
-        pill.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(380f, 76f));
+        pill.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(380f, 76f));
         _countdown = Label(pill.Transform, "Text", "", 34f, Title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 70f));
 
         var track = Frame("Track", page, Inset, CardBorder with { A = 0.5f }, radius: 8, borderWidth: 2);
@@ -154,8 +156,8 @@ public sealed class HostPages : Behaviour
         _progress.Type = ImageType.Filled;
         _progress.FillAmount = 0f;
 
-        _videoClose = Button(page, "CloseBtn", "×", Cancel, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(84f, 84f), 52f);
-        _videoClose.RectTransform.Pivot = new Vector2(1f, 0f);
+        _videoClose = Button(page, "CloseBtn", "×", Cancel, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(84f, 84f), 52f);
+        _videoClose.RectTransform.Pivot = new Vector2(0f, 0f);
         _videoClose.OnClick.AddListener(CloseVideo);
 
         _video = page.GameObject;
