@@ -44,35 +44,23 @@ public sealed class Archer : SoliderBase
         if (agent is not null) agent.StoppingDistance = 1f;
     }
 
+    protected override CharacterAnimationCtrl? Animation => animationCtrl;
+
     public override void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
-    {
-        animationCtrl?.Init();
-        base.InitSolider(target, initPos, soliderCfg);
-        particle?.Play();
-        Invoke(nameof(StopParticle), 1f);
-        SoliderRun(targetPos);
-    }
+        => InitWalker(target, initPos, soliderCfg);
 
-    public override void SoliderRun(Vector3 target)
-    {
-        if (!IsFalling) animationCtrl?.ToRun();
-        targetPos = target;
-    }
+    public override void SoliderRun(Vector3 target) => RunTo(target);
 
-    public void StartRun()
-    {
-        agent?.SetDestination(targetPos);
-    }
+    public void StartRun() => agent?.SetDestination(targetPos);
 
     public void ArriveTarget()
     {
-        if (agent is not null && agent.IsStopped) SoliderIdle();
+        if (HasStopped) SoliderIdle();
     }
 
     public override void SoliderIdle()
     {
         base.SoliderIdle();
-        if (IsFalling) return;
         animationCtrl?.ToRun();
         animationCtrl?.ToIdle();
     }
@@ -80,26 +68,20 @@ public sealed class Archer : SoliderBase
     public override void SoliderAttack()
     {
         base.SoliderAttack();
-        if (!IsFalling) animationCtrl?.ToAttack();
+        animationCtrl?.ToAttack();
     }
 
     public override void SoliderHurt(float damage)
     {
         base.SoliderHurt(damage);
-        if (health <= 0f) animationCtrl?.ToDeath();
+        if (health <= 0f) RequestFall();
     }
 
     public override void SoliderDeath() => base.SoliderDeath();
 
     public void StopParticle() => particle?.Stop();
 
-    protected override void Update()
-    {
-        if (Run) { Run = false; animationCtrl?.ToRun(); }
-        else if (Attack) { Attack = false; animationCtrl?.ToAttack(); }
-        else if (Idle) { Idle = false; animationCtrl?.ToIdle(); }
-        else if (Death) { Death = false; animationCtrl?.ToDeath(); }
-    }
+    protected override void Update() => HonourRequests(ref Run, ref Attack, ref Idle, ref Death);
 
     protected override void FixedUpdate()
     {

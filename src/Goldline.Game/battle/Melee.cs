@@ -35,42 +35,27 @@ public sealed class Melee : SoliderBase
         if (agent is not null) agent.StoppingDistance = 1f;
     }
 
+    protected override CharacterAnimationCtrl? Animation => animationCtrl;
+
     public override void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
-    {
-        animationCtrl?.Init();
-        base.InitSolider(target, initPos, soliderCfg);
-        particle?.Play();
-        Invoke(nameof(StopParticle), 1f);
-        SoliderRun(targetPos);
-    }
+        => InitWalker(target, initPos, soliderCfg);
 
-    public override void SoliderRun(Vector3 target)
-    {
-        if (!IsFalling) animationCtrl?.ToRun();
-        targetPos = target;
-    }
+    public override void SoliderRun(Vector3 target) => RunTo(target);
 
-    public void StartRun()
-    {
-        agent?.SetDestination(targetPos);
-    }
+    public void StartRun() => agent?.SetDestination(targetPos);
 
     public void ArriveTarget()
     {
-        if (agent is not null && agent.IsStopped) SoliderIdle();
+        if (HasStopped) SoliderIdle();
     }
 
     public override void SoliderIdle()
     {
-        if (IsFalling) return;
         animationCtrl?.ToRun();
         animationCtrl?.ToIdle();
     }
 
-    public override void SoliderAttack()
-    {
-        if (!IsFalling) animationCtrl?.ToAttack();
-    }
+    public override void SoliderAttack() => animationCtrl?.ToAttack();
 
     /// <summary>One strike on the engaged enemy; a kill drops it from this unit's list.</summary>
     public void HitEnemy()
@@ -87,7 +72,7 @@ public sealed class Melee : SoliderBase
         if (health <= 0f && !isDeath)
         {
             isDeath = true;
-            animationCtrl?.ToDeath();
+            RequestFall();
         }
     }
 
@@ -95,13 +80,7 @@ public sealed class Melee : SoliderBase
 
     public void StopParticle() => particle?.Stop();
 
-    protected override void Update()
-    {
-        if (Run) { Run = false; animationCtrl?.ToRun(); }
-        else if (Attack) { Attack = false; animationCtrl?.ToAttack(); }
-        else if (Idle) { Idle = false; animationCtrl?.ToIdle(); }
-        else if (Death) { Death = false; animationCtrl?.ToDeath(); }
-    }
+    protected override void Update() => HonourRequests(ref Run, ref Attack, ref Idle, ref Death);
 
     protected override void FixedUpdate()
     {

@@ -24,40 +24,23 @@ public sealed class Miner : SoliderBase
 
     protected override void Start() => animationCtrl?.Init();
 
+    protected override CharacterAnimationCtrl? Animation => animationCtrl;
+
     public override void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
-    {
-        animationCtrl?.Init();
-        base.InitSolider(target, initPos, soliderCfg);
-        particle?.Play();
-        Invoke(nameof(StopParticle), 1f);
-        SoliderRun(targetPos);
-    }
+        => InitWalker(target, initPos, soliderCfg);
 
-    public override void SoliderRun(Vector3 target)
-    {
-        if (!IsFalling) animationCtrl?.ToRun();
-        targetPos = target;
-    }
+    public override void SoliderRun(Vector3 target) => RunTo(target);
 
-    public void StartRun()
-    {
-        agent?.SetDestination(targetPos);
-    }
+    public void StartRun() => agent?.SetDestination(targetPos);
 
     public void ArriveTarget()
     {
-        if (agent is not null && agent.IsStopped) SoliderAttack();
+        if (HasStopped) SoliderAttack();
     }
 
-    public override void SoliderAttack()
-    {
-        if (!IsFalling) animationCtrl?.ToAttack();
-    }
+    public override void SoliderAttack() => animationCtrl?.ToAttack();
 
-    public override void SoliderIdle()
-    {
-        if (!IsFalling) animationCtrl?.ToIdle();
-    }
+    public override void SoliderIdle() => animationCtrl?.ToIdle();
 
     /// <summary>One mining moment: the miner's damage value, truncated, goes to its own army's gold.</summary>
     public void AddMoney()
@@ -73,20 +56,14 @@ public sealed class Miner : SoliderBase
     public override void SoliderHurt(float damage)
     {
         health -= damage;
-        if (health <= 0f) animationCtrl?.ToDeath();
+        if (health <= 0f) RequestFall();
     }
 
     public override void SoliderDeath() => base.SoliderDeath();
 
     public void StopParticle() => particle?.Stop();
 
-    protected override void Update()
-    {
-        if (Run) { Run = false; animationCtrl?.ToRun(); }
-        else if (Attack) { Attack = false; animationCtrl?.ToAttack(); }
-        else if (Idle) { Idle = false; animationCtrl?.ToIdle(); }
-        else if (Death) { Death = false; animationCtrl?.ToDeath(); }
-    }
+    protected override void Update() => HonourRequests(ref Run, ref Attack, ref Idle, ref Death);
 
     protected override void FixedUpdate()
     {

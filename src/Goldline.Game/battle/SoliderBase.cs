@@ -54,6 +54,9 @@ public class SoliderBase : Behaviour
     /// <summary>Sets the unit up right after it was created under its slot: it is placed at
     /// <paramref name="initPos"/> and will walk to <paramref name="target"/>.</summary>
     public virtual void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
+        => TakeRecord(target, initPos, soliderCfg);
+
+    private void TakeRecord(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
     {
         targetPos = target;
         Transform.Position = initPos;
@@ -150,10 +153,61 @@ public class SoliderBase : Behaviour
 
     protected override void OnTriggerExit(Collider other) => RangeExit(other);
 
-    /// <summary>True once the unit's health is gone: it is falling. A falling unit asks for no other state,
-    /// so that nothing — an order, its own march, a strike of its tower — can call off its fall before the
-    /// death clip has started (the animator only sees the last request of a frame).</summary>
-    protected bool IsFalling => health <= 0f;
+    /// <summary>The unit's animation control (each unit kind keeps it in its own <c>animationCtrl</c> field).</summary>
+    protected virtual CharacterAnimationCtrl? Animation => null;
+
+    // Set once the death state has been asked for: from then on the unit is falling.
+    private bool _falling;
+
+    /// <summary>The set-up of a unit that walks (miners, melee fighters, archers): a fresh animation state
+    /// machine, the record's values and the placement at <paramref name="initPos"/>, a second of spawn puff,
+    /// then the walk to <paramref name="target"/>.</summary>
+    protected void InitWalker(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
+    {
+        Animation?.Init();
+        TakeRecord(target, initPos, soliderCfg);
+        particle?.Play();
+        Invoke("StopParticle", 1f);
+        SoliderRun(targetPos);
+    }
+
+    /// <summary>Asks for the run state, then takes <paramref name="target"/> as the destination; the run
+    /// clip sends the agent there.</summary>
+    protected void RunTo(Vector3 target)
+    {
+        Animation?.ToRun();
+        targetPos = target;
+    }
+
+    /// <summary>The unit's agent has been stopped by its arrival test.</summary>
+    protected bool HasStopped => agent is not null && agent.IsStopped;
+
+    /// <summary>Asks for the death state: the unit falls, and its death clip removes it at its end.</summary>
+    protected void RequestFall()
+    {
+        _falling = true;
+        Animation?.ToDeath();
+    }
+
+    /// <summary>
+    /// Every frame: honours at most one of the one-shot requests, the first raised of
+    /// <paramref name="run"/>, <paramref name="attack"/>, <paramref name="idle"/>, <paramref name="death"/>,
+    /// and clears it. Then a falling unit asks for its fall again if another state has been asked for since.
+    /// Orders and the unit's own logic still ask a falling unit for other states (a fallen fighter re-issues
+    /// the total attack while its list is empty), and the animator acts only on the bools it finds at its
+    /// next evaluation: a run asked for after the fatal hit, before the animator had seen the fall, would
+    /// otherwise call the fall off for good and leave the unit standing at no health. Once the death clip
+    /// plays, nothing leaves it.
+    /// </summary>
+    protected void HonourRequests(ref bool run, ref bool attack, ref bool idle, ref bool death)
+    {
+        var ctrl = Animation;
+        if (run) { run = false; ctrl?.ToRun(); }
+        else if (attack) { attack = false; ctrl?.ToAttack(); }
+        else if (idle) { idle = false; ctrl?.ToIdle(); }
+        else if (death) { death = false; RequestFall(); }
+        if (_falling && ctrl?.FSM is { } fsm && fsm.currStateEnum != RoleState.Death) ctrl.ToDeath();
+    }
 
     /// <summary>Turns the unit about the vertical axis to face <paramref name="point"/>.</summary>
     protected void FaceTowards(Vector3 point)

@@ -38,11 +38,13 @@ public sealed class Tower : SoliderBase
         health = tower.health;
     }
 
+    protected override CharacterAnimationCtrl? Animation => animationCtrl;
+
+    /// <summary>The requests <c>attack</c>, <c>Idle</c>, <c>Death</c>, at most one per frame (a tower has no run).</summary>
     protected override void Update()
     {
-        if (attack) { attack = false; animationCtrl?.ToAttack(); }
-        else if (Idle) { Idle = false; animationCtrl?.ToIdle(); }
-        else if (Death) { Death = false; animationCtrl?.ToDeath(); }
+        bool noRun = false;
+        HonourRequests(ref noRun, ref attack, ref Idle, ref Death);
     }
 
     protected override void FixedUpdate()
@@ -65,13 +67,13 @@ public sealed class Tower : SoliderBase
 
     public override void SoliderAttack()
     {
-        if (!IsFalling) animationCtrl?.ToAttack();
+        animationCtrl?.ToAttack();
         base.SoliderAttack();
     }
 
     public override void SoliderIdle()
     {
-        if (!IsFalling) animationCtrl?.ToIdle();
+        animationCtrl?.ToIdle();
         base.SoliderIdle();
     }
 
@@ -100,7 +102,7 @@ public sealed class Tower : SoliderBase
     {
         base.SoliderHurt(damage);
         if (baseCtr.IsAlive()) baseCtr.HitBase(health / maxHealth);
-        if (health <= 0f) animationCtrl?.ToDeath();
+        if (health <= 0f) RequestFall();
     }
 
     public override void SoliderDeath() => base.SoliderDeath();

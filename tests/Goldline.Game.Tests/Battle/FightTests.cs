@@ -75,20 +75,30 @@ public sealed class FightTests
     [InlineData(1005)]
     [InlineData(1006)]
     [InlineData(1002)]
-    public void A_fighter_struck_down_while_the_total_attack_holds_still_falls_and_is_removed(int id)
+    public void A_fighter_struck_down_while_the_total_attack_holds_still_asks_to_march_yet_falls_and_is_removed(int id)
     {
         using var f = new BattleFixture();
         f.AI.operationTime = float.PositiveInfinity;
         var unit = f.Spawn<SoliderBase>(id, new Vector3(0, 0, 20));
+        var ctrl = unit.GetComponent<CharacterAnimationCtrl>()!;
         f.Step(2);
         f.Level.isTotal = true;
         f.Step();
 
         unit.SoliderHurt(10_000f);
-        // An order in the same frame must not call the fall off either.
+        // Orders in the same frame still ask for the run state...
         unit.TotalAttack();
+        Assert.Equal(RoleState.Run, ctrl.FSM!.currStateEnum);
         unit.BackDefense();
+        unit.targetPos = Vector3.Zero;
+        f.Step(2);
 
+        // ...and with nothing in range the fallen fighter re-issues the total attack, but the fall is what the
+        // animator is left with.
+        Assert.Equal(Melee.BaseOfEnemy(unit.team, Vector3.Zero), unit.targetPos);
+        Assert.Equal(RoleState.Death, ctrl.FSM.currStateEnum);
+        Assert.True(BattleFixture.Bool(unit, "ToDeath"));
+        Assert.False(BattleFixture.Bool(unit, "ToRun"));
         f.StepUntil(() => !unit.IsAlive(), 5, "the fallen fighter's removal");
     }
 
