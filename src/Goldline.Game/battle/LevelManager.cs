@@ -148,9 +148,10 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         isTotal = false;
     }
 
+    /// <summary>Writes the gold into the HUD's gold text.</summary>
     public void RefreshCurrency()
     {
-        if (info.IsAlive()) info.RefreshCoin(Currency.ToString());
+        if (info.IsAlive() && info.coin_Txt.IsAlive()) info.coin_Txt.Value = Currency.ToString();
     }
 
     public void RefreshSoliderNum()
