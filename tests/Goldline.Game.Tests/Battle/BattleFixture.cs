@@ -5,14 +5,15 @@ using Goldline.Engine.Physics;
 using Goldline.Engine.UI;
 using Goldline.Game.Battle;
 using Goldline.Game.Content.Battle;
+using Goldline.Game.Content.Panels;
 using Goldline.Game.Content.Scenes;
 using Goldline.Game.Tests.Support;
 
 namespace Goldline.Game.Tests.Battle;
 
 /// <summary>
-/// A world for one battle test: the battle's templates, optionally the battle scene itself, a scripted
-/// input and frames stepped by hand on a manual clock.
+/// A world for one battle test: the battle's templates and the game's panels, optionally the battle scene
+/// itself, a scripted input and frames stepped by hand on a manual clock.
 /// </summary>
 internal sealed class BattleFixture : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed class BattleFixture : IDisposable
         Game = new GameTestWorld(frameSeconds: frameSeconds);
         // Everything but the music, whose synthesis would only slow the tests down.
         BattleContent.RegisterTemplates(World);
+        MenuPanels.Register(World);
         GameScenes.Register(World);
         var manager = Game.AddGameManager();
         var uiRoot = Game.AddUiRoot(manager).GameObject;

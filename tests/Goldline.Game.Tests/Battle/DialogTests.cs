@@ -158,6 +158,7 @@ public sealed class DialogTests
         var tower = f.Tower(red: false);
         tower.GameOver();
         var panel = BattleFixture.Panel("GameWin");
+        Assert.NotNull(panel);
         tower.GameOver();
         f.Tower(red: true).GameOver();
         Assert.True(f.Level.isBattleOver);
@@ -179,5 +180,21 @@ public sealed class DialogTests
         Assert.Equal(50, f.Level.GetCurrency());
         Assert.Equal("50", Hud().GetComponent<GameInfoUI>()!.coin_Txt!.Value);
         Assert.Single(UiManager.instance.UiObj.FindAll(p => p.IsAlive() && p.Name == "GameInfoUI(Clone)"));
+    }
+
+    [Fact]
+    public void Restart_leaves_the_time_scale_and_the_other_open_panels_alone()
+    {
+        using var f = new BattleFixture();
+        UiManager.instance.CreatUi("CoinLackUI");
+        f.Step();
+        Time.TimeScale = 0.5f;
+
+        Hud().GetComponent<GameInfoUI>()!.ReStartGame();
+        f.Step(3);
+
+        Assert.Equal("3", f.World.SceneManager.ActiveScene.Name);
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.NotNull(BattleFixture.Panel("CoinLackUI"));
     }
 }

@@ -109,6 +109,30 @@ public sealed class EnemyAITests
         Assert.InRange(ai.dude, 1, 2);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_total_attack_needs_more_fighters_than_the_threshold(int extra, bool attacks)
+    {
+        using var f = new BattleFixture();
+        var ai = f.AI;
+        var cfg = Cfg(1005);
+        ai.enemyCurrency = 100_000;
+        for (int i = 0; i < ai.TotalAttackNum + extra; i++) ai.BuySolider(cfg.cost, 1005, cfg);
+        // The purchases drawn in between fail for want of gold.
+        ai.enemyCurrency = 0;
+        int fighters = ai.CurrentSoliderNum;
+
+        for (int i = 0; i < 40; i++)
+        {
+            ai.time = ai.operationTime + 1f;
+            ai.Acts();
+        }
+
+        Assert.Equal(attacks, ai.isTotal);
+        Assert.Equal(fighters, ai.CurrentSoliderNum);
+    }
+
     [Fact]
     public void Deaths_lower_the_computers_counts()
     {

@@ -120,6 +120,48 @@ public sealed class FightTests
         Assert.Equal(10_000f - archer.attackDamage, target.health, 0.01f);
     }
 
+    [Theory]
+    [InlineData(1005, "RedBullet", 1)]
+    [InlineData(1002, "RedBullet", 1)]
+    [InlineData(1005, "RedRingBullet", 2)]
+    public void An_arrow_hurts_whatever_unit_it_hits_and_a_ring_arrow_hurts_twice(int targetId, string arrowName, int hits)
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var archer = f.Spawn<Archer>(1003, new Vector3(40, 0, 0));
+        var target = f.Spawn<Melee>(targetId, new Vector3(32, 0, 0));
+        target.health = target.maxHealth = 10_000f;
+        archer.agent!.Enabled = false;
+        target.agent!.Enabled = false;
+        f.Step(2);
+        archer.targetPos = target.Transform.Position;
+
+        archer.CreateBullet();
+        EngineObject.FindObjectOfType<Bullet>()!.GameObject.Name = arrowName;
+        f.StepUntil(() => target.health < 10_000f, 3, "the arrow's hit");
+        f.Step(5);
+
+        Assert.Equal(10_000f - hits * archer.attackDamage, target.health, 0.01f);
+    }
+
+    [Fact]
+    public void An_arrow_that_leaves_the_field_is_gone_at_once()
+    {
+        using var f = new BattleFixture();
+        var archer = f.Spawn<Archer>(1003, new Vector3(40, 0, 0));
+        f.Step();
+        archer.targetPos = new Vector3(40, 80, 0);
+        archer.CreateBullet();
+        var bullet = EngineObject.FindObjectOfType<Bullet>()!;
+        f.Step();
+        Assert.True(bullet.GameObject.ActiveInHierarchy);
+
+        bullet.Transform.Position = new Vector3(bullet.fieldRadius + 1f, 30f, 0f);
+        f.Step(2);
+
+        Assert.False(bullet.IsAlive() && bullet.GameObject.ActiveInHierarchy, "the arrow off the field is still flying");
+    }
+
     [Fact]
     public void Arrows_reach_the_tower_and_its_bar_shows_the_damage()
     {

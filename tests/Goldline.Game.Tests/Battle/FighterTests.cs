@@ -55,6 +55,23 @@ public sealed class FighterTests
     }
 
     [Theory]
+    [InlineData(0.05f, 5f, 0.05f, true)]
+    [InlineData(0.11f, 5f, 0f, false)]
+    [InlineData(0f, 5f, 0.11f, false)]
+    [InlineData(1.5f, 0f, 1f, true)]
+    public void An_archer_has_arrived_within_a_tenth_on_both_horizontal_axes_or_within_its_stopping_distance(float dx, float dy, float dz, bool arrived)
+    {
+        using var f = new BattleFixture();
+        // The destination is the high one: the agent keeps the archer on the ground.
+        var at = new Vector3(40, 0, 10);
+        var archer = f.Spawn<Archer>(1003, at + new Vector3(dx, 0, dz), target: at + new Vector3(0, dy, 0));
+        f.Step(2);
+
+        Assert.Equal(Archer.IdleStoppingDistance, archer.agent!.StoppingDistance);
+        Assert.Equal(arrived, archer.agent.IsStopped);
+    }
+
+    [Theory]
     [InlineData(1002, true)]
     [InlineData(1003, false)]
     public void A_new_melee_fighter_engages_at_once_a_new_archer_only_after_an_empty_step(int id, bool engagesAtOnce)

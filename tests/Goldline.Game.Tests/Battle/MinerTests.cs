@@ -40,6 +40,20 @@ public sealed class MinerTests
     }
 
     [Fact]
+    public void A_miner_off_the_walkable_area_is_put_back_at_its_first_physics_step()
+    {
+        using var f = new BattleFixture();
+        var outside = new Vector3(0, 0, 60);
+        var miner = f.Spawn<Miner>(1001, outside, target: outside);
+        Assert.False(miner.agent!.IsOnNavMesh);
+
+        f.Step();
+
+        Assert.True(MathX.FlatDistance(Miner.FallbackPosition, miner.Transform.Position) < 0.5f, $"the miner stands at {miner.Transform.Position}");
+        Assert.True(miner.agent.IsOnNavMesh);
+    }
+
+    [Fact]
     public void The_army_orders_leave_a_miner_alone()
     {
         using var f = new BattleFixture();

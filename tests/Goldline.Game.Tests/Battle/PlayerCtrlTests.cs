@@ -77,6 +77,40 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
+    public void A_key_overrides_the_joystick_on_its_own_axis_only()
+    {
+        using var f = new BattleFixture();
+        var rig = Rig();
+        var stick = rig.fixedJoystick!;
+        var well = (stick.Background ?? stick.RectTransform).ScreenRect;
+        f.Input.MousePosition = well.Center + new Vector2(well.Size.X * 0.4f, 0f);
+        f.Step();
+        f.Input.SetMouseButton(0, true);
+        f.StepSeconds(0.5);
+        Vector2 Move()
+        {
+            var v = rig.m_Rigidbody!.Velocity;
+            return new Vector2(Vector3.Dot(v, rig.Transform.Right), Vector3.Dot(v, rig.Transform.Forward)) / rig.MoveSpeed;
+        }
+        Assert.Equal(stick.Horizontal, Move().X, 0.01f);
+        Assert.True(stick.Horizontal > 0.5f);
+        Assert.Equal(0f, Move().Y, 0.01f);
+
+        f.Input.SetKey(Key.W, true);
+        f.StepSeconds(1);
+        Assert.Equal(stick.Horizontal, Move().X, 0.01f);
+        Assert.Equal(1f, Move().Y, 0.01f);
+
+        f.Input.SetKey(Key.A, true);
+        f.StepSeconds(1);
+        Assert.Equal(-1f, Move().X, 0.01f);
+        Assert.Equal(1f, Move().Y, 0.01f);
+        Assert.True(stick.Horizontal > 0.5f, "the stick is still held to the right");
+        f.Input.ReleaseAll();
+        f.Step();
+    }
+
+    [Fact]
     public void A_pick_at_the_sky_opens_nothing()
     {
         using var f = new BattleFixture();

@@ -86,6 +86,54 @@ public sealed class SoliderBaseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(1001)]
+    [InlineData(1002)]
+    [InlineData(1003)]
+    public void The_one_shot_requests_are_honoured_one_a_frame_run_attack_idle_death(int id)
+    {
+        using var f = new BattleFixture();
+        var unit = f.Spawn<SoliderBase>(id, new Vector3(40, 0, 10));
+        // No clip events: only the requests change the state.
+        unit.GetComponent<Animator>()!.Enabled = false;
+        f.Step(2);
+        var fsm = () => unit.GetComponent<CharacterAnimationCtrl>()!.FSM!.currStateEnum;
+        var flags = unit.GetType().GetFields();
+        void Raise(string name) => Array.Find(flags, x => x.Name == name)!.SetValue(unit, true);
+        bool Raised(string name) => (bool)Array.Find(flags, x => x.Name == name)!.GetValue(unit)!;
+        foreach (var name in new[] { "Death", "Idle", "Attack", "Run" }) Raise(name);
+
+        foreach (var (name, state) in new[] { ("Run", RoleState.Run), ("Attack", RoleState.Attack), ("Idle", RoleState.Idle), ("Death", RoleState.Death) })
+        {
+            f.Step();
+            Assert.False(Raised(name));
+            Assert.Equal(state, fsm());
+        }
+    }
+
+    [Theory]
+    [InlineData(1001, false, 0, 1)]
+    [InlineData(1002, false, 1, 0)]
+    [InlineData(1003, false, 1, 0)]
+    [InlineData(1004, true, 0, 1)]
+    [InlineData(1005, true, 1, 0)]
+    [InlineData(1006, true, 1, 0)]
+    public void A_death_is_counted_off_by_the_manager_of_the_units_army(int id, bool blue, int fighters, int miners)
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var unit = f.Spawn<SoliderBase>(id, new Vector3(40, 0, 10));
+
+        unit.SoliderDeath();
+        f.Step();
+
+        Assert.False(unit.IsAlive());
+        Assert.Equal(blue ? 0 : -fighters, f.Level.CurrentSoliderNum);
+        Assert.Equal(blue ? 0 : -miners, f.Level.CurrentMinerNum);
+        Assert.Equal(blue ? -fighters : 0, f.AI.CurrentSoliderNum);
+        Assert.Equal(blue ? -miners : 0, f.AI.CurrentMinerNum);
+    }
+
     private static GameObject Enemy(string name, Vector3 at)
     {
         var go = new GameObject(name) { Tag = "Blue" };

@@ -55,10 +55,66 @@ public sealed class TowerTests
 
         tower.SoliderHurt(0.5f * tower.maxHealth);
 
+        Assert.Equal(0f, tower.baseCtr!.image!.FillAmount);
         Assert.Equal(RoleState.Death, ctrl.FSM!.currStateEnum);
         Assert.True(BattleFixture.Bool(tower, "ToDeath"));
         ctrl.ToIdle();
         tower.SoliderHurt(1f);
         Assert.Equal(RoleState.Death, ctrl.FSM.currStateEnum);
+    }
+
+    [Fact]
+    public void Strikes_come_every_interval_while_enemies_stay_and_the_clock_starts_over_after_a_gap()
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var tower = f.Tower(red: true);
+        var ctrl = tower.GetComponent<CharacterAnimationCtrl>()!;
+        float interval = GameManager.instance.configMag.GetTowerInfoByID(0)!.attackTime;
+        // Far from everything, so only the listing below puts it in the tower's range.
+        var enemy = f.Spawn<Melee>(1005, new Vector3(0, 0, 25));
+        enemy.health = enemy.maxHealth = 100_000f;
+        var requests = new List<double>();
+        double start = f.World.Time.GameTime;
+        void Run(double seconds)
+        {
+            double end = f.World.Time.GameTime + seconds;
+            while (f.World.Time.GameTime < end - 1e-6)
+            {
+                f.Step();
+                if (ctrl.FSM!.currStateEnum != RoleState.Attack) continue;
+                requests.Add(f.World.Time.GameTime - start);
+                ctrl.ToIdle();
+            }
+        }
+
+        BattleFixture.Enter(tower, enemy);
+        Run(1.5 * interval);
+        BattleFixture.Exit(tower, enemy);
+        Run(interval);
+        BattleFixture.Enter(tower, enemy);
+        Run(1.6 * interval);
+
+        Assert.Equal(2, requests.Count);
+        Assert.InRange(requests[0], interval - 0.05, interval + 0.05);
+        Assert.InRange(requests[1], 3.5 * interval - 0.05, 3.5 * interval + 0.05);
+    }
+
+    [Theory]
+    [InlineData(false, "GameWin", "GameOver")]
+    [InlineData(true, "GameOver", "GameWin")]
+    public void A_fallen_tower_opens_its_end_panel_even_with_nothing_in_range(bool red, string panel, string other)
+    {
+        using var f = new BattleFixture();
+        f.AI.operationTime = float.PositiveInfinity;
+        var tower = f.Tower(red);
+        Assert.Empty(tower.enemyList);
+
+        // With nothing in range the tower asks for its idle state at every physics step.
+        tower.SoliderHurt(tower.health + 1f);
+
+        f.StepUntil(() => BattleFixture.Panel(panel) is not null, 10, "the end panel");
+        Assert.Null(BattleFixture.Panel(other));
+        Assert.Equal(0f, Time.TimeScale);
     }
 }
