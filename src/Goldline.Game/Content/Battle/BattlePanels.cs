@@ -65,15 +65,18 @@ internal static class BattlePanels
         Backdrop(root);
         var card = Dialog(root, "选择要生成的兵种", new Vector2(1140f, 600f));
 
-        dialog.minerCost_Txt = UnitCard(card, "Miner", "矿工", "矿", "采集金矿, 增加收入", BattlePalette.Gold * 0.8f, -360f, dialog, static d => d.MinerInit());
-        dialog.meleeCost_Txt = UnitCard(card, "Melee", "剑士", "剑", "近身作战, 生命值高", BattlePalette.RedCloth, 0f, dialog, static d => d.MeleeInit());
-        dialog.archerCost_Txt = UnitCard(card, "Archer", "弓箭手", "弓", "远程射击, 可攻击塔", new Color(0.24f, 0.55f, 0.3f), 360f, dialog, static d => d.ArcherInit());
+        dialog.minerCost_Txt = UnitCard(card, "Miner", "矿工", "矿", "采集金矿，增加收入", BattlePalette.Gold * 0.8f, -360f, dialog, static d => d.MinerInit());
+        dialog.meleeCost_Txt = UnitCard(card, "Melee", "剑士", "剑", "近身作战，生命值高", BattlePalette.RedCloth, 0f, dialog, static d => d.MeleeInit());
+        dialog.archerCost_Txt = UnitCard(card, "Archer", "弓箭手", "弓", "远程射击，可攻击塔", new Color(0.24f, 0.55f, 0.3f), 360f, dialog, static d => d.ArcherInit());
 
-        var lockCover = UiFactory.CreateRoundedImage("LockUI", card, new Color(0.02f, 0.03f, 0.06f, 0.86f), null, radius: 20);
+        // The lock is a card of its own laid over the archer's, opaque so that nothing of the card below
+        // shows through, its lines where the other cards have theirs.
+        var lockCover = Frame("LockUI", card, new Color(0.1f, 0.115f, 0.165f), new Color(1f, 1f, 1f, 0.18f), radius: 20, borderWidth: 2);
         lockCover.RectTransform.Place(Centre, new Vector2(360f, 40f), new Vector2(320f, 430f));
-        Badge(lockCover.Transform, "Lock", "锁", Cancel, TopCentre, new Vector2(0f, 60f), 110f, 56f);
-        Label(lockCover.Transform, "LockText", "弓箭手未解锁", 36f, Body, TopCentre, new Vector2(0f, 190f), new Vector2(290f, 60f));
-        var unlock = Button(lockCover.Transform, "UnLockBtn", "看视频解锁", Video, TopCentre, new Vector2(0f, 290f), new Vector2(270f, 84f), 34f);
+        Badge(lockCover.Transform, "Lock", "锁", Cancel, TopCentre, new Vector2(0f, 28f), 120f, 60f);
+        Label(lockCover.Transform, "LockText", "弓箭手未解锁", 38f, Body, TopCentre, new Vector2(0f, 160f), new Vector2(290f, 56f));
+        Label(lockCover.Transform, "LockHint", "看一段视频即可招募", 26f, Muted, TopCentre, new Vector2(0f, 218f), new Vector2(290f, 70f));
+        var unlock = Button(lockCover.Transform, "UnLockBtn", "看视频解锁", Video, TopCentre, new Vector2(0f, 310f), new Vector2(250f, 90f), 34f);
         unlock.OnClick.AddPersistentListener(dialog, static d => d.ShowUnLockUI());
         dialog.LockUI = lockCover.GameObject;
 
@@ -87,7 +90,7 @@ internal static class BattlePanels
         tile.RectTransform.Place(Centre, new Vector2(x, 40f), new Vector2(320f, 430f));
         Badge(tile.Transform, "Icon", sign, color, TopCentre, new Vector2(0f, 28f), 120f, 60f);
         Label(tile.Transform, "Name", title, 42f, Body, TopCentre, new Vector2(0f, 160f), new Vector2(290f, 56f));
-        Label(tile.Transform, "Blurb", blurb, 26f, new Color(0.75f, 0.8f, 0.88f), TopCentre, new Vector2(0f, 218f), new Vector2(290f, 70f));
+        Label(tile.Transform, "Blurb", blurb, 26f, Muted, TopCentre, new Vector2(0f, 218f), new Vector2(290f, 70f));
         var button = Button(tile.Transform, "BuyBtn", "", Confirm, TopCentre, new Vector2(0f, 310f), new Vector2(250f, 90f));
         button.OnClick.AddPersistentListener(dialog, buy);
         var caption = button.Transform.Find("Text")!.GetComponent<Text>()!;
@@ -130,8 +133,8 @@ internal static class BattlePanels
         var dialog = root.GameObject.AddComponent<CoinLackUI>();
         Backdrop(root);
         var card = Dialog(root, "金币不足", new Vector2(760f, 440f));
-        CoinIcon(card, Centre, new Vector2(-250f, -40f), 110f);
-        Label(card, "Message", "金币不足或兵力已满。\n观看一段视频即可获得 50 金币。", 36f, Body, Centre, new Vector2(70f, -40f), new Vector2(520f, 150f), TextAnchor.MiddleLeft);
+        CoinIcon(card, Centre, new Vector2(-265f, -40f), 110f);
+        Label(card, "Message", "金币不足或兵力已满。\n看一段视频即可获得 50 金币。", 34f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 150f), TextAnchor.MiddleLeft);
         var watch = Button(card, "AdBtn", "看视频 +50", Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
         watch.OnClick.AddPersistentListener(dialog, static d => d.AdGetCoin());
         var close = Button(card, "CloseBtn", "关闭", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
@@ -145,8 +148,8 @@ internal static class BattlePanels
         var dialog = root.GameObject.AddComponent<UnLockArcherUI>();
         Backdrop(root);
         var card = Dialog(root, "解锁弓箭手", new Vector2(760f, 440f));
-        Badge(card, "Icon", "弓", new Color(0.24f, 0.55f, 0.3f), Centre, new Vector2(-250f, -40f), 120f, 60f);
-        Label(card, "Message", "观看一段视频,\n本局即可招募弓箭手。", 36f, Body, Centre, new Vector2(70f, -40f), new Vector2(520f, 150f), TextAnchor.MiddleLeft);
+        Badge(card, "Icon", "弓", new Color(0.24f, 0.55f, 0.3f), Centre, new Vector2(-265f, -40f), 120f, 60f);
+        Label(card, "Message", "看一段视频，\n本局即可招募弓箭手。", 34f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 150f), TextAnchor.MiddleLeft);
         var watch = Button(card, "AdBtn", "看视频解锁", Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
         watch.OnClick.AddPersistentListener(dialog, static d => d.AdUnLock());
         var close = Button(card, "CloseBtn", "关闭", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
