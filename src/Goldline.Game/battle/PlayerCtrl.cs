@@ -29,6 +29,9 @@ public sealed class PlayerCtrl : Behaviour
     [SerializeField] private float xRotation;
     [SerializeField] private float yRotation;
 
+    /// <summary>The on-screen pick button: Space and F press it, unless a dialog lies over it.</summary>
+    public Button? pickBtn;
+
     /// <summary>The rig stays inside this rectangle of the x-z plane (the battlefield).</summary>
     public float minX = -120f, maxX = 120f, minZ = -32f, maxZ = 32f;
 
@@ -113,12 +116,21 @@ public sealed class PlayerCtrl : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.F)) InteractionDown();
+        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.F)) && PickButtonUncovered()) InteractionDown();
         if (!isBtnDown) return;
         isBtnDown = false;
         particle?.Play();
         aniGun?.Play();
         Tweens.Float(0f, PickDelay, PickDelay, null).OnComplete(_resolvePick!);
+    }
+
+    /// <summary>True unless something of the UI covers the pick button's centre (an open dialog's backdrop):
+    /// the keys pick only when the button itself could be pressed.</summary>
+    private bool PickButtonUncovered()
+    {
+        if (!pickBtn.IsAlive()) return true;
+        var hit = GameObject.World.FindSystem<UiSystem>()?.Raycast(pickBtn.RectTransform.ScreenRect.Center);
+        return hit is null || hit.Transform.IsChildOf(pickBtn.Transform);
     }
 
     private void ResolvePick()

@@ -138,6 +138,23 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
+    public void The_pick_key_does_nothing_while_a_dialog_lies_over_the_pick_button()
+    {
+        using var f = new BattleFixture();
+        UiManager.instance.CreatUi("CoinLackUI");
+        f.Step();
+        f.Press(Key.Space);
+        f.StepSeconds(PlayerCtrl.PickDelay + 0.1);
+        Assert.Null(BattleFixture.Panel("SoliderInitUI"));
+
+        UiManager.instance.CloseUiByName("CoinLackUI");
+        f.Step(2);
+        f.Press(Key.Space);
+        f.StepSeconds(PlayerCtrl.PickDelay + 0.1);
+        Assert.NotNull(BattleFixture.Panel("SoliderInitUI"));
+    }
+
+    [Fact]
     public void The_pick_waits_half_a_second_of_game_time()
     {
         using var f = new BattleFixture();

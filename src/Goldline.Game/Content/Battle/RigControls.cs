@@ -22,6 +22,7 @@ internal static class RigControls
         pick.GetComponent<Image>()!.Sprite = UiSprites.Circle(128, 6, new Color(1f, 1f, 1f, 0.9f));
         pick.Transform.Find("Shine")?.GameObject.SetActive(false);
         pick.OnClick.AddPersistentListener(ctrl, static c => c.InteractionDown());
+        ctrl.pickBtn = pick;
         Label(pick.Transform, "Hint", "空格", 26f, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(160f, 36f)).RaycastTarget = false;
 
         var attack = Button(root, "AttackBtn", "总攻", BattlePalette.RedCloth, new Vector2(1f, 1f), new Vector2(-300f, -180f), new Vector2(170f, 86f), 40f);
