@@ -62,6 +62,11 @@ public sealed class EnemyAITests
         Assert.Equal(bought ? 1 : 0, ai.CurrentSoliderNum);
         Assert.Equal(bought ? spare : cfg.cost, ai.enemyCurrency);
         Assert.Equal(bought ? 1 : 0, ai.solider.Count);
+        if (!bought) return;
+        // Every computer unit appears at the creation point and walks to the slot it was created under.
+        var unit = ai.solider[0].GetComponent<Melee>()!;
+        Assert.Equal(ai.initPos!.Position, unit.Transform.Position);
+        Assert.Equal(unit.Transform.Parent!.Position, unit.targetPos);
     }
 
     [Fact]

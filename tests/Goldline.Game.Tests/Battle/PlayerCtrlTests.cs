@@ -111,6 +111,17 @@ public sealed class PlayerCtrlTests
     }
 
     [Fact]
+    public void The_rig_stays_over_the_field()
+    {
+        using var f = new BattleFixture();
+        var rig = Rig();
+        float y = rig.Transform.Position.Y;
+        rig.Transform.Position = new Vector3(rig.maxX + 50f, y, rig.minZ - 50f);
+        f.Step(2);
+        Assert.Equal(new Vector3(rig.maxX, y, rig.minZ), rig.Transform.Position);
+    }
+
+    [Fact]
     public void A_pick_at_the_sky_opens_nothing()
     {
         using var f = new BattleFixture();
