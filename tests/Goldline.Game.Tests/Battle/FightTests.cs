@@ -145,24 +145,6 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void An_arrow_that_leaves_the_field_is_gone_at_once()
-    {
-        using var f = new BattleFixture();
-        var archer = f.Spawn<Archer>(1003, new Vector3(40, 0, 0));
-        f.Step();
-        archer.targetPos = new Vector3(40, 80, 0);
-        archer.CreateBullet();
-        var bullet = EngineObject.FindObjectOfType<Bullet>()!;
-        f.Step();
-        Assert.True(bullet.GameObject.ActiveInHierarchy);
-
-        bullet.Transform.Position = new Vector3(bullet.fieldRadius + 1f, 30f, 0f);
-        f.Step(2);
-
-        Assert.False(bullet.IsAlive() && bullet.GameObject.ActiveInHierarchy, "the arrow off the field is still flying");
-    }
-
-    [Fact]
     public void Arrows_reach_the_tower_and_its_bar_shows_the_damage()
     {
         using var f = new BattleFixture();
@@ -177,8 +159,10 @@ public sealed class FightTests
         Assert.Equal(tower.health / tower.maxHealth, tower.baseCtr!.image!.FillAmount, 0.001f);
     }
 
-    [Fact]
-    public void An_arrow_that_hits_nothing_is_gone_after_its_lifetime()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stray_arrow_is_gone_after_its_lifetime_or_as_soon_as_it_leaves_the_field(bool leaves)
     {
         using var f = new BattleFixture();
         var archer = f.Spawn<Archer>(1003, new Vector3(40, 0, 0));
@@ -186,8 +170,15 @@ public sealed class FightTests
         archer.targetPos = new Vector3(40, 80, 0);
         archer.CreateBullet();
         var bullet = EngineObject.FindObjectOfType<Bullet>()!;
+        f.Step();
+        Assert.True(bullet.GameObject.ActiveInHierarchy);
 
-        f.StepSeconds(bullet.lifetime + 0.2);
+        if (leaves)
+        {
+            bullet.Transform.Position = new Vector3(bullet.fieldRadius + 1f, 30f, 0f);
+            f.Step(2);
+        }
+        else f.StepSeconds(bullet.lifetime + 0.2);
 
         Assert.False(bullet.IsAlive() && bullet.GameObject.ActiveInHierarchy, "the stray arrow is still flying");
     }
