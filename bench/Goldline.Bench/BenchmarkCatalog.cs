@@ -9,6 +9,7 @@ public static class BenchmarkCatalog
         new Physics.PhysicsStressBenchmark(),
         new Battle.BattleStepBenchmark(),
         new Battle.AutoplayBenchmark(),
+        new Battle.BattleChecksumBenchmark(),
     };
 
     public static IBenchmark? Find(string name)

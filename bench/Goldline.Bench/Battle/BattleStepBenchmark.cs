@@ -1,15 +1,20 @@
 using System.Diagnostics;
 using Goldline.Engine;
+using Goldline.Engine.Animation;
 using Goldline.Engine.Navigation;
 using Goldline.Engine.Physics;
+using Goldline.Game.Battle;
 
 namespace Goldline.Bench.Battle;
 
 /// <summary>
 /// The real battle scene with two armies of real fighters (melee fighters and archers from the game's templates)
-/// locked in a fight that nobody dies in: milliseconds per fixed step (whole frame, physics, navigation) and the
-/// bytes allocated per step once the fight is under way. Options: <c>--units 40,100,1000</c> (both armies
-/// together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>.
+/// locked in a fight that nobody dies in: milliseconds per fixed step (whole frame, physics, navigation, animation)
+/// and the bytes allocated per step once the fight is under way, with a line of what the step did (pairs in range,
+/// trigger enters and exits, the length of the enemy lists the fighters walk). Options: <c>--units 40,100,1000</c>
+/// (both armies together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>, <c>--repeat 1</c> (runs
+/// of each size; the figures of every run are printed), <c>--every N</c> (also print the mean of every N steps, to
+/// see a fight change as it goes on).
 /// </summary>
 public sealed class BattleStepBenchmark : IBenchmark
 {
@@ -22,20 +27,23 @@ public sealed class BattleStepBenchmark : IBenchmark
         var counts = options.Ints("units", 40, 100, 1000);
         int steps = options.Int("steps", 500);
         int warmup = options.Int("warmup", 300);
+        int repeat = options.Int("repeat", 1);
+        int every = options.Int("every", int.MaxValue);
         MeleeOnly = options.Has("melee-only");
         Goldline.Engine.Debug.ConsoleEnabled = false;
         Console.WriteLine($"Battle fight: both armies' fighters locked in combat on the battle scene, {steps} fixed steps after {warmup} of warm-up.");
         Console.WriteLine("Times in ms per fixed step (one step per frame): mean / p95 / max.");
         Console.WriteLine();
-        RunOnce(40, 200, 100, quiet: true);
-        Console.WriteLine($"{"units",5}  {"whole step",-24}  {"physics",-24}  {"navigation",-24}  {"B/step",8}  {"arrows",6}");
-        foreach (int units in counts) RunOnce(units, steps, warmup, quiet: false);
+        RunOnce(40, 200, 100, int.MaxValue, quiet: true);
+        Console.WriteLine($"{"units",5}  {"whole step",-24}  {"physics",-24}  {"navigation",-24}  {"animation",-24}  {"B/step",8}  {"arrows",6}");
+        foreach (int units in counts)
+            for (int r = 0; r < repeat; r++) RunOnce(units, steps, warmup, every, quiet: false);
         return 0;
     }
 
     private static bool MeleeOnly;
 
-    private static void RunOnce(int units, int steps, int warmup, bool quiet)
+    private static void RunOnce(int units, int steps, int warmup, int every, bool quiet)
     {
         using var bench = new BenchWorld();
         var world = bench.World;
@@ -43,23 +51,49 @@ public sealed class BattleStepBenchmark : IBenchmark
         BattleBench.Armies(world, units / 2, immortal: true, archers: !MeleeOnly);
         var physics = world.GetSystem<PhysicsSystem>();
         var nav = world.GetSystem<NavigationSystem>();
+        var animation = world.GetSystem<AnimationSystem>();
         for (int i = 0; i < warmup; i++) bench.Step();
+        var fighters = world.FindObjectsOfType<SoliderBase>();
 
         var whole = new StepSamples();
         var phys = new StepSamples();
         var navigation = new StepSamples();
+        var anim = new StepSamples();
+        double shapes = 0, contacts = 0, triggers = 0, callbacks = 0;
+        long pairs = 0, enters = 0, exits = 0, listed = 0;
+        double windowSum = 0;
         GC.Collect();
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             bench.Step();
-            whole.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            phys.Add(physics.Stats.LastStepMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            whole.Add(ms);
+            var ps = physics.Stats;
+            phys.Add(ps.LastStepMilliseconds);
             navigation.Add(nav.Stats.LastStepMilliseconds);
+            anim.Add(animation.LastMilliseconds);
+            shapes += ps.ShapesMilliseconds;
+            contacts += ps.ContactsMilliseconds;
+            triggers += ps.TriggersMilliseconds;
+            callbacks += ps.CallbacksMilliseconds;
+            pairs += ps.TriggerContacts;
+            enters += ps.TriggerEnters;
+            exits += ps.TriggerExits;
+            windowSum += ms;
+            if ((i + 1) % every == 0 && !quiet)
+            {
+                Console.WriteLine($"      steps {i + 1 - every,5}-{i + 1,-5} {windowSum / every,7:0.000} ms/step");
+                windowSum = 0;
+            }
         }
         double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - alloc) / steps;
-        int arrows = world.FindObjectsOfType<Goldline.Game.Battle.Bullet>().Count;
-        if (!quiet) Console.WriteLine($"{units,5}  {whole,-24}  {phys,-24}  {navigation,-24}  {bytes,8:0}  {arrows,6}");
+        foreach (var f in fighters) listed += f.IsAlive() ? f.enemyList.Count : 0;
+        int arrows = world.FindObjectsOfType<Bullet>().Count;
+        if (quiet) return;
+        Console.WriteLine($"{units,5}  {whole,-24}  {phys,-24}  {navigation,-24}  {anim,-24}  {bytes,8:0}  {arrows,6}");
+        Console.WriteLine($"       physics: shapes+grid {shapes / steps:0.000}, contacts {contacts / steps:0.000}, triggers {triggers / steps:0.000}, callbacks {callbacks / steps:0.000} ms;"
+            + $" pairs in range {pairs / steps}, enters {enters / steps}, exits {exits / steps} per step; enemies listed per fighter {(double)listed / Math.Max(1, fighters.Count):0}");
     }
 }

@@ -15,6 +15,9 @@ public sealed class AnimationSystem : WorldSystem
 
     public int PlayerCount => _players.Count;
 
+    /// <summary>How long the last evaluation of every animator and clip player took.</summary>
+    public double LastMilliseconds { get; private set; }
+
     internal void Add(Animator a) => _animators.Add(a);
 
     internal void Remove(Animator a) => _animators.Remove(a);
@@ -27,6 +30,7 @@ public sealed class AnimationSystem : WorldSystem
     {
         float dt = World.Time.FrameDeltaTime;
         if (dt <= 0f) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _animators.Compact();
         _players.Compact();
 
@@ -47,5 +51,6 @@ public sealed class AnimationSystem : WorldSystem
             try { p.Evaluate(dt); }
             catch (Exception e) { Debug.LogException(e, $"The clip player of '{p.Name}' failed"); }
         }
+        LastMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }

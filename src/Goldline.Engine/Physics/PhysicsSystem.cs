@@ -30,6 +30,9 @@ public sealed class PhysicsStats
     /// <summary>Broadphase entries looked at by the trigger pass (all steps so far).</summary>
     public long Scanned;
 
+    /// <summary>Trigger pairs that began and ended at the last step (before the callbacks).</summary>
+    public int TriggerEnters, TriggerExits;
+
     /// <summary>Triggers checked completely (new, changed, moved far, or not spheres) and solids that moved far,
     /// at the last step.</summary>
     public int FullChecks, FarMoves;
@@ -581,7 +584,7 @@ public sealed class PhysicsSystem : WorldSystem
     {
         _stepNumber++;
         _changeCount = 0;
-        Stats.FullChecks = Stats.FarMoves = 0;
+        Stats.FullChecks = Stats.FarMoves = Stats.TriggerEnters = Stats.TriggerExits = 0;
         int triggers = 0;
         bool allPairs = Broadphase == BroadphaseMode.AllPairs;
         for (int ti = 0; ti < _count; ti++)
@@ -618,6 +621,7 @@ public sealed class PhysicsSystem : WorldSystem
         {
             long pair = _changePairs[i];
             var kind = (_changeKeys[i] & (1L << 32)) != 0 ? EventKind.TriggerEnter : EventKind.TriggerExit;
+            if (kind == EventKind.TriggerEnter) Stats.TriggerEnters++; else Stats.TriggerExits++;
             _events.Add(new PhysicsEvent(kind, _colliders[(int)(pair >> 32)], _colliders[(int)(uint)pair]));
         }
         Stats.TriggerContacts = _pairs.Count;
@@ -652,10 +656,9 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>Makes the pair's recorded standing match <paramref name="inside"/>.</summary>
     private void Settle(int ti, int si, bool inside)
     {
-        int p = _pairs.Find(ti, si);
-        if (inside == (p >= 0)) return;
+        if (inside == _pairs.Contains(ti, si)) return;
         if (inside) _pairs.Add(ti, si);
-        else _pairs.Remove(p);
+        else _pairs.Remove(_pairs.Find(ti, si));
         Change(ti, si, inside);
     }
 
@@ -686,13 +689,13 @@ public sealed class PhysicsSystem : WorldSystem
         for (int h = 0; h < _hits.Count; h++)
         {
             int si = entries[_hits.Items[h] & BroadphaseGrid.PositionMask].Index;
-            if (_pairs.Find(ti, si) < 0 && IsInside(ti, si)) Settle(ti, si, true);
+            if (!_pairs.Contains(ti, si) && IsInside(ti, si)) Settle(ti, si, true);
         }
         var large = _grid.Large;
         for (int k = 0; k < _grid.LargeCount; k++)
         {
             int si = large[k].Index;
-            if (_pairs.Find(ti, si) < 0 && ts.BoundsOverlap(large[k].Min, large[k].Max) && IsInside(ti, si)) Settle(ti, si, true);
+            if (!_pairs.Contains(ti, si) && ts.BoundsOverlap(large[k].Min, large[k].Max) && IsInside(ti, si)) Settle(ti, si, true);
         }
     }
 

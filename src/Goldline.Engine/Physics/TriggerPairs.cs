@@ -3,8 +3,10 @@ namespace Goldline.Engine.Physics;
 /// <summary>
 /// The (trigger, solid) pairs that are inside each other, by collider slot. Every trigger has its own small hash of
 /// the solids inside it (so the checks of one trigger stay in a few cache lines), and every solid a linked list of
-/// its pairs, so a solid's pairs can be walked or dropped without searching. Storage only grows; a steady step
-/// allocates nothing.
+/// its pairs, so a solid's pairs can be walked or dropped without searching. Beside the hash, every trigger keeps a
+/// row of bits by solid slot: the question the step asks most ("is this solid inside?", for every solid near a
+/// trigger's boundary) is one bit, and the hash is only looked at when a pair comes or goes. Storage only grows; a
+/// steady step allocates nothing.
 /// </summary>
 internal sealed class TriggerPairs
 {
@@ -21,6 +23,9 @@ internal sealed class TriggerPairs
     private int[] _countOf = new int[64];
     private int[] _firstOfSolid = new int[64];
 
+    // Per trigger slot: bit s is set while solid slot s is inside (rows grow to the highest solid slot seen).
+    private ulong[]?[] _bits = new ulong[]?[64];
+
     public int Count { get; private set; }
 
     public TriggerPairs() => Array.Fill(_firstOfSolid, -1);
@@ -35,8 +40,32 @@ internal sealed class TriggerPairs
         Array.Resize(ref _values, size);
         Array.Resize(ref _countOf, size);
         Array.Resize(ref _firstOfSolid, size);
+        Array.Resize(ref _bits, size);
         Array.Fill(_firstOfSolid, -1, old, size - old);
     }
+
+    /// <summary>Whether <paramref name="solid"/> is inside <paramref name="trigger"/>.</summary>
+    public bool Contains(int trigger, int solid)
+    {
+        var row = _bits[trigger];
+        int word = solid >> 6;
+        return row is not null && (uint)word < (uint)row.Length && (row[word] & (1UL << solid)) != 0;
+    }
+
+    private void SetBit(int trigger, int solid)
+    {
+        var row = _bits[trigger];
+        int word = solid >> 6;
+        if (row is null || word >= row.Length)
+        {
+            int size = Math.Max(word + 1, row is null ? 4 : row.Length * 2);
+            Array.Resize(ref row, size);
+            _bits[trigger] = row;
+        }
+        row[word] |= 1UL << solid;
+    }
+
+    private void ClearBit(int trigger, int solid) => _bits[trigger]![solid >> 6] &= ~(1UL << solid);
 
     public int CountOf(int trigger) => _countOf[trigger];
 
@@ -104,6 +133,7 @@ internal sealed class TriggerPairs
         var keys = _keys[trigger];
         if (keys is null || (_countOf[trigger] + 1) * 2 > keys.Length) keys = GrowTable(trigger);
         Insert(keys, _values[trigger]!, solid, p);
+        SetBit(trigger, solid);
         _countOf[trigger]++;
         Count++;
     }
@@ -112,6 +142,7 @@ internal sealed class TriggerPairs
     {
         int t = _trigger[p], s = _solid[p];
         EraseFromTable(t, s);
+        ClearBit(t, s);
         _countOf[t]--;
         int next = _nextOfSolid[p], prev = _prevOfSolid[p];
         if (prev >= 0) _nextOfSolid[prev] = next; else _firstOfSolid[s] = next;
@@ -144,6 +175,7 @@ internal sealed class TriggerPairs
             Count--;
         }
         _countOf[slot] = 0;
+        if (_bits[slot] is { } row) Array.Clear(row);
     }
 
     private static void Insert(int[] keys, int[] values, int solid, int pair)
