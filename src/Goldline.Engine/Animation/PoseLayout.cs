@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Goldline.Engine.Animation;
 
 /// <summary>
@@ -71,36 +73,7 @@ internal sealed class PoseLayout
         return p >= (int)CurveProperty.LocalRotationX && p <= (int)CurveProperty.LocalRotationZ;
     }
 
-    /// <summary>Writes the animated properties of <paramref name="pose"/> to the transforms. Position and scale
-    /// axes that no clip animates keep whatever the game gave them (a walking unit keeps its place).</summary>
-    public void Write(Transform?[] transforms, float[] pose)
-    {
-        var masks = Masks;
-        for (int i = 0; i < masks.Length; i++)
-        {
-            int m = masks[i];
-            var t = transforms[i];
-            if (m == 0 || t is null || t.IsDestroyed) continue;
-            int b = i * Stride;
-            if ((m & PositionBits) != 0)
-            {
-                var p = t.LocalPosition;
-                if ((m & 1) != 0) p.X = pose[b];
-                if ((m & 2) != 0) p.Y = pose[b + 1];
-                if ((m & 4) != 0) p.Z = pose[b + 2];
-                t.LocalPosition = p;
-            }
-            if ((m & RotationBits) != 0) t.LocalRotation = MathX.Euler(pose[b + 3], pose[b + 4], pose[b + 5]);
-            if ((m & ScaleBits) != 0)
-            {
-                var s = t.LocalScale;
-                if ((m & 64) != 0) s.X = pose[b + 6];
-                if ((m & 128) != 0) s.Y = pose[b + 7];
-                if ((m & 256) != 0) s.Z = pose[b + 8];
-                t.LocalScale = s;
-            }
-        }
-    }
+    public const int PositionMask = PositionBits, RotationMask = RotationBits, ScaleMask = ScaleBits;
 }
 
 /// <summary>Where each curve of one clip lands in a pose buffer.</summary>
@@ -148,7 +121,21 @@ internal sealed class PoseTargets
         }
         Pose = (float[])Rest.Clone();
         Snapshot = (float[])Rest.Clone();
+        _plain = new bool[n];
+        _writtenEuler = new Vector3[n];
+        _writtenRotation = new Quaternion[n];
+        for (int i = 0; i < n; i++)
+        {
+            _plain[i] = Transforms[i]?.GetType() == typeof(Transform);
+            _writtenEuler[i] = new Vector3(float.NaN);
+        }
     }
+
+    // Per transform: whether it is a plain transform (no layout hooks on writes), and the Euler angles of the
+    // last rotation written with the rotation they gave, so an unchanged rotation costs no trigonometry.
+    private readonly bool[] _plain;
+    private readonly Vector3[] _writtenEuler;
+    private readonly Quaternion[] _writtenRotation;
 
     public PoseLayout Layout { get; }
 
@@ -184,7 +171,58 @@ internal sealed class PoseTargets
 
     public void TakeSnapshot() => Array.Copy(Pose, Snapshot, Pose.Length);
 
-    public void Write() => Layout.Write(Transforms, Pose);
+    /// <summary>Writes the animated properties of <see cref="Pose"/> to the transforms. Position and scale axes that
+    /// no clip animates keep whatever the game gave them (a walking unit keeps its place). A plain transform that
+    /// already holds exactly (bit for bit) what would be written is left alone, so a held pose costs little.</summary>
+    public void Write()
+    {
+        var masks = Layout.Masks;
+        var pose = Pose;
+        var transforms = Transforms;
+        for (int i = 0; i < masks.Length; i++)
+        {
+            int m = masks[i];
+            var t = transforms[i];
+            if (m == 0 || t is null || t.IsDestroyed) continue;
+            int b = i * PoseLayout.Stride;
+            bool plain = _plain[i];
+            if ((m & PoseLayout.PositionMask) != 0)
+            {
+                var now = t.LocalPosition;
+                var p = now;
+                if ((m & 1) != 0) p.X = pose[b];
+                if ((m & 2) != 0) p.Y = pose[b + 1];
+                if ((m & 4) != 0) p.Z = pose[b + 2];
+                if (!plain || !SameBits(p, now)) t.LocalPosition = p;
+            }
+            if ((m & PoseLayout.RotationMask) != 0)
+            {
+                var euler = new Vector3(pose[b + 3], pose[b + 4], pose[b + 5]);
+                if (!plain || !SameBits(euler, _writtenEuler[i]) || !SameBits(t.LocalRotation, _writtenRotation[i]))
+                {
+                    t.LocalRotation = MathX.Euler(euler.X, euler.Y, euler.Z);
+                    _writtenEuler[i] = euler;
+                    _writtenRotation[i] = t.LocalRotation;
+                }
+            }
+            if ((m & PoseLayout.ScaleMask) != 0)
+            {
+                var now = t.LocalScale;
+                var s = now;
+                if ((m & 64) != 0) s.X = pose[b + 6];
+                if ((m & 128) != 0) s.Y = pose[b + 7];
+                if ((m & 256) != 0) s.Z = pose[b + 8];
+                if (!plain || !SameBits(s, now)) t.LocalScale = s;
+            }
+        }
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }
