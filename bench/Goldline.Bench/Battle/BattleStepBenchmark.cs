@@ -12,7 +12,7 @@ namespace Goldline.Bench.Battle;
 /// locked in a fight that nobody dies in: milliseconds per fixed step (whole frame, physics, navigation, animation)
 /// and the bytes allocated per step once the fight is under way, with a line of what the step did (pairs in range,
 /// trigger enters and exits, the length of the enemy lists the fighters walk). Options: <c>--units 40,100,1000</c>
-/// (both armies together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>, <c>--repeat 1</c> (runs
+/// (both armies together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>, <c>--cell-tenths 50</c> (the physics grid's cell), <c>--repeat 1</c> (runs
 /// of each size; the figures of every run are printed), <c>--every N</c> (also print the mean of every N steps, to
 /// see a fight change as it goes on).
 /// </summary>
@@ -30,6 +30,7 @@ public sealed class BattleStepBenchmark : IBenchmark
         int repeat = options.Int("repeat", 1);
         int every = options.Int("every", int.MaxValue);
         MeleeOnly = options.Has("melee-only");
+        CellSize = options.Int("cell-tenths", 0) / 10f;
         Goldline.Engine.Debug.ConsoleEnabled = false;
         Console.WriteLine($"Battle fight: both armies' fighters locked in combat on the battle scene, {steps} fixed steps after {warmup} of warm-up.");
         Console.WriteLine("Times in ms per fixed step (one step per frame): mean / p95 / max.");
@@ -42,6 +43,7 @@ public sealed class BattleStepBenchmark : IBenchmark
     }
 
     private static bool MeleeOnly;
+    private static float CellSize;
 
     private static void RunOnce(int units, int steps, int warmup, int every, bool quiet)
     {
@@ -50,6 +52,7 @@ public sealed class BattleStepBenchmark : IBenchmark
         BattleBench.LoadBattle(world);
         BattleBench.Armies(world, units / 2, immortal: true, archers: !MeleeOnly);
         var physics = world.GetSystem<PhysicsSystem>();
+        if (CellSize > 0f) physics.CellSize = CellSize;
         var nav = world.GetSystem<NavigationSystem>();
         var animation = world.GetSystem<AnimationSystem>();
         for (int i = 0; i < warmup; i++) bench.Step();
@@ -59,9 +62,10 @@ public sealed class BattleStepBenchmark : IBenchmark
         var phys = new StepSamples();
         var navigation = new StepSamples();
         var anim = new StepSamples();
-        double shapes = 0, contacts = 0, triggers = 0, callbacks = 0;
+        double shapes = 0, contacts = 0, triggers = 0, farMoves = 0, callbacks = 0;
         long pairs = 0, enters = 0, exits = 0, listed = 0;
         double windowSum = 0;
+        long scannedStart = physics.Stats.Scanned, shellStart = physics.Stats.ShellHits;
         GC.Collect();
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++)
@@ -77,8 +81,10 @@ public sealed class BattleStepBenchmark : IBenchmark
             shapes += ps.ShapesMilliseconds;
             contacts += ps.ContactsMilliseconds;
             triggers += ps.TriggersMilliseconds;
+            farMoves += ps.FarMovesMilliseconds;
             callbacks += ps.CallbacksMilliseconds;
             pairs += ps.TriggerContacts;
+
             enters += ps.TriggerEnters;
             exits += ps.TriggerExits;
             windowSum += ms;
@@ -88,12 +94,13 @@ public sealed class BattleStepBenchmark : IBenchmark
                 windowSum = 0;
             }
         }
+        long scanned = physics.Stats.Scanned - scannedStart, shell = physics.Stats.ShellHits - shellStart;
         double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - alloc) / steps;
         foreach (var f in fighters) listed += f.IsAlive() ? f.enemyList.Count : 0;
         int arrows = world.FindObjectsOfType<Bullet>().Count;
         if (quiet) return;
         Console.WriteLine($"{units,5}  {whole,-24}  {phys,-24}  {navigation,-24}  {anim,-24}  {bytes,8:0}  {arrows,6}");
-        Console.WriteLine($"       physics: shapes+grid {shapes / steps:0.000}, contacts {contacts / steps:0.000}, triggers {triggers / steps:0.000}, callbacks {callbacks / steps:0.000} ms;"
-            + $" pairs in range {pairs / steps}, enters {enters / steps}, exits {exits / steps} per step; enemies listed per fighter {(double)listed / Math.Max(1, fighters.Count):0}");
+        Console.WriteLine($"       physics: shapes+grid {shapes / steps:0.000}, contacts {contacts / steps:0.000}, triggers {triggers / steps:0.000} (far moves {farMoves / steps:0.000}), callbacks {callbacks / steps:0.000} ms;"
+            + $" pairs in range {pairs / steps}, entries scanned {scanned / steps}, near an edge {shell / steps}, enters {enters / steps}, exits {exits / steps} per step; enemies listed per fighter {(double)listed / Math.Max(1, fighters.Count):0}");
     }
 }

@@ -59,6 +59,9 @@ internal sealed class BroadphaseGrid
     private GridEntry[] _sorted = new GridEntry[64];
     private int[] _home = new int[64];
     private int _count;
+    // By collider slot: the cell of a listed entry (-1: in the large list) and the x-z centre that placed it there.
+    private int[] _cellOfSlot = new int[64];
+    private Vector2[] _centerOfSlot = new Vector2[64];
     private GridEntry[] _large = new GridEntry[8];
     private int _largeCount;
     private int[] _cellStart = new int[2];
@@ -71,7 +74,11 @@ internal sealed class BroadphaseGrid
 
     private float _inverseCell = 0.2f;
     private int _originX, _originZ, _width = 1, _depth = 1;
-    private float _padX, _padZ;
+    private float _padX, _padZ, _padReach;
+
+    /// <summary>How far inside a circle an entry's centre must lie for <see cref="CircleCovers"/> to take it as
+    /// covered without the runs' arithmetic (well above the rounding of world coordinates).</summary>
+    private const float CoverSlack = 0.01f;
 
     public GridEntry[] Entries => _sorted;
     public int Count => _count;
@@ -122,6 +129,7 @@ internal sealed class BroadphaseGrid
             {
                 if (_largeCount == _large.Length) Array.Resize(ref _large, _largeCount * 2);
                 _large[_largeCount++] = e;
+                SetCellOf(e.Index, -1, default);
                 continue;
             }
             _padX = MathF.Max(_padX, hx);
@@ -132,6 +140,7 @@ internal sealed class BroadphaseGrid
             _entries[w++] = e;
         }
         _count = w;
+        _padReach = MathF.Sqrt(_padX * _padX + _padZ * _padZ);
         if (_count == 0)
         {
             _width = _depth = 1;
@@ -166,6 +175,7 @@ internal sealed class BroadphaseGrid
             int z = (int)MathF.Floor((e.Min.Z + e.Max.Z) * 0.5f * _inverseCell) - _originZ;
             int h = Math.Clamp(z, 0, _depth - 1) * _width + Math.Clamp(x, 0, _width - 1);
             _home[i] = h;
+            SetCellOf(e.Index, h, new Vector2((e.Min.X + e.Max.X) * 0.5f, (e.Min.Z + e.Max.Z) * 0.5f));
             _cellStart[h + 1]++;
         }
         for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
@@ -175,6 +185,21 @@ internal sealed class BroadphaseGrid
         _cellStart[0] = 0;
         FillColumns();
     }
+
+    private void SetCellOf(int slot, int cell, Vector2 center)
+    {
+        if (slot >= _cellOfSlot.Length)
+        {
+            int size = Math.Max(slot + 1, _cellOfSlot.Length * 2);
+            Array.Resize(ref _cellOfSlot, size);
+            Array.Resize(ref _centerOfSlot, size);
+        }
+        _cellOfSlot[slot] = cell;
+        _centerOfSlot[slot] = center;
+    }
+
+    /// <summary>Whether the solid in <paramref name="slot"/> is listed in a cell at this build (not in the large list).</summary>
+    public bool IsListed(int slot) => _cellOfSlot[slot] >= 0;
 
     private void FillColumns()
     {
@@ -342,11 +367,33 @@ internal sealed class BroadphaseGrid
     public RunCursor CircleRuns(Vector3 center, float radius)
     {
         if (_count == 0) return default;
-        float reach = radius + MathF.Sqrt(_padX * _padX + _padZ * _padZ);
+        float reach = radius + _padReach;
         int z0 = (int)MathF.Floor((center.Z - reach) * _inverseCell) - _originZ;
         int z1 = (int)MathF.Floor((center.Z + reach) * _inverseCell) - _originZ;
         if (!(z1 >= 0) || !(z0 < _depth) || !(reach >= 0f)) return default;
         return new RunCursor(_cellStart, _width, Math.Max(z0, 0), Math.Min(z1, _depth - 1), center.X, center.Z, reach, _inverseCell, _originX, _originZ);
+    }
+
+    /// <summary>Whether the runs of <see cref="CircleRuns"/> for this circle include the entry of the solid in
+    /// <paramref name="slot"/> (listed at this build, not in the large list): the same cells, by the same arithmetic.</summary>
+    public bool CircleCovers(Vector3 center, float radius, int slot)
+    {
+        if (_count == 0) return false;
+        int cell = _cellOfSlot[slot];
+        if (cell < 0) return false;
+        float reach = radius + _padReach;
+        // An entry whose centre is well inside the circle is in one of its cells; the arithmetic of the runs
+        // decides the rest.
+        var home = _centerOfSlot[slot];
+        float ex = center.X - home.X, ez = center.Z - home.Y, sure = reach - CoverSlack;
+        if (sure > 0f && ex * ex + ez * ez <= sure * sure) return true;
+        int z0 = (int)MathF.Floor((center.Z - reach) * _inverseCell) - _originZ;
+        int z1 = (int)MathF.Floor((center.Z + reach) * _inverseCell) - _originZ;
+        if (!(z1 >= 0) || !(z0 < _depth) || !(reach >= 0f)) return false;
+        int z = cell / _width, x = cell - z * _width;
+        if (z < Math.Max(z0, 0) || z > Math.Min(z1, _depth - 1)) return false;
+        var (x0, x1) = RunCursor.CircleRow(z, center.X, center.Z, reach, _inverseCell, 1f / _inverseCell, _originX, _originZ, _width);
+        return x >= x0 && x <= x1;
     }
 
     /// <summary>Every listed entry as one run.</summary>
@@ -415,12 +462,7 @@ internal sealed class BroadphaseGrid
                 int x0 = _x0, x1 = _x1;
                 if (_circle)
                 {
-                    // The band of world z covered by this row, and the circle's half width over it.
-                    float b0 = (z + _originZ) * _cell, b1 = b0 + _cell;
-                    float dz = _cz < b0 ? b0 - _cz : _cz > b1 ? _cz - b1 : 0f;
-                    float half = MathF.Sqrt(MathF.Max(_reach * _reach - dz * dz, 0f));
-                    x0 = Math.Max((int)MathF.Floor((_cx - half) * _inverseCell) - _originX, 0);
-                    x1 = Math.Min((int)MathF.Floor((_cx + half) * _inverseCell) - _originX, _width - 1);
+                    (x0, x1) = CircleRow(z, _cx, _cz, _reach, _inverseCell, _cell, _originX, _originZ, _width);
                     if (x1 < x0) continue;
                 }
                 int row = z * _width;
@@ -430,6 +472,19 @@ internal sealed class BroadphaseGrid
             }
             start = end = 0;
             return false;
+        }
+
+        /// <summary>The cells of row <paramref name="z"/> that a circle's runs cover: the band of world z covered by
+        /// the row, and the circle's half width over it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal static (int X0, int X1) CircleRow(int z, float cx, float cz, float reach, float inverseCell, float cell, int originX, int originZ, int width)
+        {
+            float b0 = (z + originZ) * cell, b1 = b0 + cell;
+            float dz = cz < b0 ? b0 - cz : cz > b1 ? cz - b1 : 0f;
+            float half = MathF.Sqrt(MathF.Max(reach * reach - dz * dz, 0f));
+            int x0 = Math.Max((int)MathF.Floor((cx - half) * inverseCell) - originX, 0);
+            int x1 = Math.Min((int)MathF.Floor((cx + half) * inverseCell) - originX, width - 1);
+            return (x0, x1);
         }
     }
 }

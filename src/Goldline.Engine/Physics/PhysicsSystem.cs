@@ -30,6 +30,9 @@ public sealed class PhysicsStats
     /// <summary>Broadphase entries looked at by the trigger pass (all steps so far).</summary>
     public long Scanned;
 
+    /// <summary>Solids near a moving range's boundary that the trigger pass settled one by one (all steps so far).</summary>
+    public long ShellHits;
+
     /// <summary>Trigger pairs that began and ended at the last step (before the callbacks).</summary>
     public int TriggerEnters, TriggerExits;
 
@@ -40,6 +43,9 @@ public sealed class PhysicsStats
     /// <summary>Parts of the last step: moving bodies and taking the colliders' poses (with the grid), contacts of
     /// moving bodies, trigger detection, callbacks.</summary>
     public double ShapesMilliseconds, ContactsMilliseconds, TriggersMilliseconds, CallbacksMilliseconds;
+
+    /// <summary>The part of <see cref="TriggersMilliseconds"/> spent on the pairs of solids that moved far.</summary>
+    public double FarMovesMilliseconds;
 }
 
 /// <summary>
@@ -99,8 +105,6 @@ public sealed class PhysicsSystem : WorldSystem
     // Per-step scratch.
     private readonly IndexList _candidates = new();
     private readonly IndexList _sweepPairs = new();
-    private readonly IndexList _hits = new();
-    private readonly IndexList _members = new();
     private long[] _changeKeys = new long[64];
     private long[] _changePairs = new long[64];
     private int _changeCount;
@@ -579,41 +583,72 @@ public sealed class PhysicsSystem : WorldSystem
     /// (eight candidates at a time), so the pairs deep inside or far outside cost almost nothing. A trigger that is
     /// new, changed, teleported or not a sphere is checked completely; a solid that moved a lot has its pairs checked
     /// one by one. Changes become events: by trigger, its exits, then its enters, each in order of registration.
+    /// <para>Both passes first decide and then change: every trigger (every far-moving solid) decides from the pairs
+    /// as they stood at the start of the pass, slice by slice of the collider table, and the decisions are then
+    /// carried out slice by slice in table order. What one trigger decides never depends on another's decisions, so
+    /// the slices may be decided on several threads (in large battles) and the outcome is the same to the bit as on
+    /// one.</para>
     /// </summary>
     private int DetectTriggers()
     {
         _stepNumber++;
         _changeCount = 0;
         Stats.FullChecks = Stats.FarMoves = Stats.TriggerEnters = Stats.TriggerExits = 0;
+        _allPairs = Broadphase == BroadphaseMode.AllPairs;
         int triggers = 0;
-        bool allPairs = Broadphase == BroadphaseMode.AllPairs;
-        for (int ti = 0; ti < _count; ti++)
+        if (_spheres.Length < _count) Array.Resize(ref _spheres, Math.Max(_count, _spheres.Length * 2));
+        _farSolids.Clear();
+        for (int i = 0; i < _count; i++)
         {
-            var t = _colliders[ti];
-            if (t is null || _isSolid[ti]) continue;
-            triggers++;
-            ref readonly var ts = ref _shapes[ti];
-            bool sphere = ts.Kind == ShapeKind.Sphere;
-            if (!sphere || _delta[ti] > LargeMove) Revalidate(ti, allPairs);
-            else UpdateShell(ti, allPairs);
+            if (_colliders[i] is null) continue;
+            if (!_isSolid[i])
+            {
+                triggers++;
+                ref readonly var ts = ref _shapes[i];
+                _spheres[i] = new Vector4(ts.Center, ts.Radius);
+            }
+            else if (_delta[i] > LargeMove) _farSolids.Add(i);
+        }
+        bool parallel = triggers >= ParallelFromTriggers && HelperThreads > 0;
+
+        RunPass(PassKind.Triggers, parallel);
+        for (int k = 0; k < _sliceCount; k++)
+        {
+            var slice = _slices[k];
+            for (int d = 0; d < slice.Count; d++)
+            {
+                ref readonly var decision = ref slice.Items[d];
+                int ti = decision.A, si = decision.B;
+                if (decision.C != 0) _pairs.Add(ti, si);
+                else _pairs.Remove(_pairs.Find(ti, si));
+                Change(ti, si, decision.C != 0);
+            }
         }
 
-        // Solids that jumped may have left triggers that no longer look where they are.
-        for (int si = 0; si < _count; si++)
+        long far = Stopwatch.GetTimestamp();
+        RunPass(PassKind.FarMoves, parallel);
+        for (int k = 0; k < _sliceCount; k++)
         {
-            if (!_isSolid[si] || _colliders[si] is null || !(_delta[si] > LargeMove)) continue;
-            Stats.FarMoves++;
-            for (int p = _pairs.FirstOfSolid(si); p >= 0;)
+            var slice = _slices[k];
+            for (int d = 0; d < slice.Count; d++)
             {
-                int next = _pairs.NextOfSolid(p);
-                int ti = _pairs.TriggerOf(p);
-                if (_revalidated[ti] != _stepNumber && !IsInside(ti, si))
-                {
-                    _pairs.Remove(p);
-                    Change(ti, si, entered: false);
-                }
-                p = next;
+                ref readonly var decision = ref slice.Items[d];
+                _pairs.Remove(decision.A);
+                Change(decision.B, decision.C, entered: false);
             }
+        }
+        Stats.FarMovesMilliseconds = Stopwatch.GetElapsedTime(far).TotalMilliseconds;
+
+        for (int w = 0; w < _contexts.Length; w++)
+        {
+            var ctx = _contexts[w];
+            Stats.Scanned += ctx.Scanned;
+            Stats.ShellHits += ctx.ShellHits;
+            Stats.FullChecks += ctx.FullChecks;
+            Stats.FarMoves += ctx.FarMoves;
+            _narrowTests += ctx.NarrowTests;
+            ctx.Scanned = ctx.ShellHits = 0;
+            ctx.FullChecks = ctx.FarMoves = ctx.NarrowTests = 0;
         }
 
         if (_changeCount > 1) Array.Sort(_changeKeys, _changePairs, 0, _changeCount);
@@ -626,6 +661,117 @@ public sealed class PhysicsSystem : WorldSystem
         }
         Stats.TriggerContacts = _pairs.Count;
         return triggers;
+    }
+
+    /// <summary>Colliders from this many triggers on have their trigger pass shared with helper threads.</summary>
+    public int ParallelFromTriggers { get; set; } = 256;
+
+    /// <summary>Helper threads for the trigger pass of large scenes (0: everything on the stepping thread). Taken
+    /// when the helpers are first needed.</summary>
+    public int HelperThreads { get; set; } = Math.Clamp(Environment.ProcessorCount - 1, 0, 3);
+
+    /// <summary>Collider slots per slice of the trigger pass: a few dozen triggers, enough to be worth a thread's while.</summary>
+    private const int SliceSlots = 64;
+
+    /// <summary>Far-moving solids per slice of their pass (each may be inside hundreds of triggers).</summary>
+    private const int FarSolidsPerSlice = 4;
+
+    // Per step: every trigger's centre and radius (packed, for the far pass), and the solids that moved far, in
+    // slot order.
+    private Vector4[] _spheres = new Vector4[64];
+    private readonly IndexList _farSolids = new();
+
+    private enum PassKind { Triggers, FarMoves }
+
+    private PassKind _passKind;
+    private bool _allPairs;
+    private int _sliceCount;
+    private Decisions[] _slices = [];
+    private PassContext[] _contexts = [new PassContext()];
+    private WorkerGang? _gang;
+    private Action<int, int>? _passWork;
+
+    /// <summary>Decides one pass, slice by slice, on this thread or with the helpers.</summary>
+    private void RunPass(PassKind kind, bool parallel)
+    {
+        _passKind = kind;
+        _sliceCount = kind == PassKind.Triggers
+            ? (_count + SliceSlots - 1) / SliceSlots
+            : (_farSolids.Count + FarSolidsPerSlice - 1) / FarSolidsPerSlice;
+        if (_slices.Length < _sliceCount)
+        {
+            int old = _slices.Length;
+            Array.Resize(ref _slices, Math.Max(_sliceCount, old * 2));
+            for (int k = old; k < _slices.Length; k++) _slices[k] = new Decisions();
+        }
+        if (parallel && EnsureGang())
+        {
+            _gang!.Run(_sliceCount);
+            return;
+        }
+        for (int k = 0; k < _sliceCount; k++) DecideSlice(0, k);
+    }
+
+    private bool EnsureGang()
+    {
+        if (_gang is not null) return true;
+        int helpers = HelperThreads;
+        if (helpers <= 0) return false;
+        _passWork ??= DecideSlice;
+        var contexts = new PassContext[helpers + 1];
+        for (int i = 0; i < contexts.Length; i++) contexts[i] = i < _contexts.Length ? _contexts[i] : new PassContext();
+        _contexts = contexts;
+        _gang = new WorkerGang(helpers, _passWork, "Physics helper");
+        return true;
+    }
+
+    /// <summary>Decides slice <paramref name="k"/> of the current pass with the scratch of <paramref name="worker"/>.</summary>
+    private void DecideSlice(int worker, int k)
+    {
+        var ctx = _contexts[worker];
+        var slice = _slices[k];
+        slice.Count = 0;
+        if (_passKind == PassKind.Triggers) DecideTriggers(k * SliceSlots, Math.Min(_count, (k + 1) * SliceSlots), slice, ctx);
+        else DecideFarMoves(k * FarSolidsPerSlice, Math.Min(_farSolids.Count, (k + 1) * FarSolidsPerSlice), slice, ctx);
+    }
+
+    private void DecideTriggers(int from, int to, Decisions slice, PassContext ctx)
+    {
+        for (int ti = from; ti < to; ti++)
+        {
+            if (_colliders[ti] is null || _isSolid[ti]) continue;
+            ref readonly var ts = ref _shapes[ti];
+            bool sphere = ts.Kind == ShapeKind.Sphere;
+            if (!sphere || _delta[ti] > LargeMove) Revalidate(ti, slice, ctx);
+            else UpdateShell(ti, slice, ctx);
+        }
+    }
+
+    /// <summary>Solids that jumped may have left triggers that no longer look where they are. A trigger whose shell
+    /// pass looked at a solid that may have changed anything (its margin is infinite) has already settled the pair.</summary>
+    private void DecideFarMoves(int from, int to, Decisions slice, PassContext ctx)
+    {
+        for (int f = from; f < to; f++)
+        {
+            int si = _farSolids.Items[f];
+            ctx.FarMoves++;
+            bool settledByShells = float.IsPositiveInfinity(_delta[si]);
+            for (int p = _pairs.FirstOfSolid(si); p >= 0; p = _pairs.NextOfSolid(p))
+            {
+                int ti = _pairs.TriggerOf(p);
+                if (_revalidated[ti] != _stepNumber && !(settledByShells && ShellCovered(ti, si)) && !IsInside(ti, si, ctx))
+                    slice.Add(p, ti, si);
+            }
+        }
+    }
+
+    /// <summary>Whether the shell pass of the sphere trigger <paramref name="ti"/> looked at the solid in slot
+    /// <paramref name="si"/> this step.</summary>
+    private bool ShellCovered(int ti, int si)
+    {
+        if (_allPairs) return _grid.Count > 0 && _grid.IsListed(si);
+        var sphere = _spheres[ti];
+        return _grid.CircleCovers(new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W + ScanMargin, si);
     }
 
     /// <summary>Notes a change of a pair; sorted later by trigger, exits before enters, then the solid's registration.</summary>
@@ -642,10 +788,10 @@ public sealed class PhysicsSystem : WorldSystem
     }
 
     /// <summary>Whether the solid at slot <paramref name="si"/> counts as inside the trigger at <paramref name="ti"/> now.</summary>
-    private bool IsInside(int ti, int si)
+    private bool IsInside(int ti, int si, PassContext ctx)
     {
         if (!MayInteract(ti, si)) return false;
-        _narrowTests++;
+        ctx.NarrowTests++;
         return Narrowphase.Overlaps(_shapes[ti], _shapes[si]);
     }
 
@@ -653,70 +799,72 @@ public sealed class PhysicsSystem : WorldSystem
     private bool Filtered(int ti, int owner, int body, int layer)
         => owner != _owners[ti] && (body == 0 || body != _bodyIds[ti]) && (_layerMasks[_layers[ti]] & (1u << layer)) != 0;
 
-    /// <summary>Makes the pair's recorded standing match <paramref name="inside"/>.</summary>
-    private void Settle(int ti, int si, bool inside)
+    /// <summary>Decides that the pair's standing becomes <paramref name="inside"/>, when it is not that already.</summary>
+    private void Settle(int ti, int si, bool inside, Decisions slice)
     {
-        if (inside == _pairs.Contains(ti, si)) return;
-        if (inside) _pairs.Add(ti, si);
-        else _pairs.Remove(_pairs.Find(ti, si));
-        Change(ti, si, inside);
+        if (inside != _pairs.Contains(ti, si)) slice.Add(ti, si, inside ? 1 : 0);
     }
 
     /// <summary>Checks a trigger completely: every recorded pair again, then every solid near it.</summary>
-    private void Revalidate(int ti, bool allPairs)
+    private void Revalidate(int ti, Decisions slice, PassContext ctx)
     {
         _revalidated[ti] = _stepNumber;
-        Stats.FullChecks++;
-        _pairs.SolidsOf(ti, _members);
-        for (int m = 0; m < _members.Count; m++)
+        ctx.FullChecks++;
+        var members = ctx.Members;
+        _pairs.SolidsOf(ti, members);
+        for (int m = 0; m < members.Count; m++)
         {
-            int si = _members.Items[m];
-            if (!IsInside(ti, si)) Settle(ti, si, false);
+            int si = members.Items[m];
+            if (!IsInside(ti, si, ctx)) slice.Add(ti, si, 0);
         }
         ref readonly var ts = ref _shapes[ti];
         var entries = _grid.Entries;
-        _hits.Clear();
+        var hits = ctx.Hits;
+        hits.Clear();
         bool sphere = ts.Kind == ShapeKind.Sphere;
-        var runs = allPairs ? _grid.All() : sphere ? _grid.CircleRuns(ts.Center, ts.Radius) : _grid.Runs(ts.Min, ts.Max);
-        if (sphere) Stats.Scanned += _grid.SphereHits(ref runs, ts.Center, ts.Radius, 0f, shellOnly: false, _hits);
+        var runs = _allPairs ? _grid.All() : sphere ? _grid.CircleRuns(ts.Center, ts.Radius) : _grid.Runs(ts.Min, ts.Max);
+        if (sphere) ctx.Scanned += _grid.SphereHits(ref runs, ts.Center, ts.Radius, 0f, shellOnly: false, hits);
         else
             while (runs.Next(out int start, out int end))
             {
-                Stats.Scanned += end - start;
+                ctx.Scanned += end - start;
                 for (int k = start; k < end; k++)
-                    if (ts.BoundsOverlap(entries[k].Min, entries[k].Max)) _hits.Add(k);
+                    if (ts.BoundsOverlap(entries[k].Min, entries[k].Max)) hits.Add(k);
             }
-        for (int h = 0; h < _hits.Count; h++)
+        // Pairs recorded at the start of the pass were all looked at above (those still inside stay).
+        for (int h = 0; h < hits.Count; h++)
         {
-            int si = entries[_hits.Items[h] & BroadphaseGrid.PositionMask].Index;
-            if (!_pairs.Contains(ti, si) && IsInside(ti, si)) Settle(ti, si, true);
+            int si = entries[hits.Items[h] & BroadphaseGrid.PositionMask].Index;
+            if (!_pairs.Contains(ti, si) && IsInside(ti, si, ctx)) slice.Add(ti, si, 1);
         }
         var large = _grid.Large;
         for (int k = 0; k < _grid.LargeCount; k++)
         {
             int si = large[k].Index;
-            if (!_pairs.Contains(ti, si) && ts.BoundsOverlap(large[k].Min, large[k].Max) && IsInside(ti, si)) Settle(ti, si, true);
+            if (!_pairs.Contains(ti, si) && ts.BoundsOverlap(large[k].Min, large[k].Max) && IsInside(ti, si, ctx)) slice.Add(ti, si, 1);
         }
     }
 
     /// <summary>A sphere trigger that moved a little: only the solids near its boundary can have come or gone.</summary>
-    private void UpdateShell(int ti, bool allPairs)
+    private void UpdateShell(int ti, Decisions slice, PassContext ctx)
     {
         ref readonly var ts = ref _shapes[ti];
         float moved = _delta[ti];
         var entries = _grid.Entries;
-        _hits.Clear();
-        var runs = allPairs ? _grid.All() : _grid.CircleRuns(ts.Center, ts.Radius + ScanMargin);
-        Stats.Scanned += _grid.SphereHits(ref runs, ts.Center, ts.Radius, moved, shellOnly: true, _hits);
-        for (int h = 0; h < _hits.Count; h++)
+        var hits = ctx.Hits;
+        hits.Clear();
+        var runs = _allPairs ? _grid.All() : _grid.CircleRuns(ts.Center, ts.Radius + ScanMargin);
+        ctx.Scanned += _grid.SphereHits(ref runs, ts.Center, ts.Radius, moved, shellOnly: true, hits);
+        ctx.ShellHits += hits.Count;
+        for (int h = 0; h < hits.Count; h++)
         {
-            int hit = _hits.Items[h];
+            int hit = hits.Items[h];
             ref readonly var e = ref entries[hit & BroadphaseGrid.PositionMask];
             bool inside;
             if (!Filtered(ti, e.Owner, e.Body, e.Layer)) inside = false;
-            else if (e.Kind == ShapeKind.Box) inside = IsInside(ti, e.Index);
+            else if (e.Kind == ShapeKind.Box) inside = IsInside(ti, e.Index, ctx);
             else inside = (hit >> BroadphaseGrid.InsideShift) != 0;
-            Settle(ti, e.Index, inside);
+            Settle(ti, e.Index, inside, slice);
         }
         // The few very large solids (ground, walls, bases): by their distance to the centre.
         var large = _grid.Large;
@@ -735,7 +883,35 @@ public sealed class PhysicsSystem : WorldSystem
             float distance = os.Kind == ShapeKind.Box ? DistanceToBox(os, c) : DistanceToRound(os, c);
             bool surelyIn = distance <= 0f ? r > margin : distance <= r - margin;
             if (distance > reach || surelyIn) continue; // unchanged since the last step
-            Settle(ti, si, IsInside(ti, si));
+            Settle(ti, si, IsInside(ti, si, ctx), slice);
+        }
+    }
+
+    /// <summary>Scratch and counters of one thread of a pass.</summary>
+    private sealed class PassContext
+    {
+        public readonly IndexList Hits = new();
+        public readonly IndexList Members = new();
+        public long Scanned, ShellHits;
+        public int FullChecks, FarMoves, NarrowTests;
+    }
+
+    private struct Decision
+    {
+        public int A, B, C;
+    }
+
+    /// <summary>What one slice of a pass decided, in order: (trigger, solid, inside) for the trigger pass,
+    /// (pair, trigger, solid) of pairs that ended for the pass over far-moving solids.</summary>
+    private sealed class Decisions
+    {
+        public Decision[] Items = new Decision[16];
+        public int Count;
+
+        public void Add(int a, int b, int c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = new Decision { A = a, B = b, C = c };
         }
     }
 
@@ -864,6 +1040,8 @@ public sealed class PhysicsSystem : WorldSystem
 
     public override void Dispose()
     {
+        _gang?.Dispose();
+        _gang = null;
         _events.Clear();
         _bodies.Clear();
         Array.Clear(_colliders, 0, _count);

@@ -10,9 +10,9 @@ namespace Goldline.Engine.Physics;
 /// </summary>
 internal sealed class TriggerPairs
 {
-    // Pool of pairs: their trigger and solid, and the links of the solid's list.
-    private int[] _trigger = new int[256], _solid = new int[256];
-    private int[] _nextOfSolid = new int[256], _prevOfSolid = new int[256];
+    // Pool of pairs: their trigger and solid, and the links of the solid's list (one record per pair, so walking a
+    // solid's pairs touches one cache line per pair).
+    private PairRecord[] _records = new PairRecord[256];
     private int _poolUsed;
     private int _freePair = -1;
 
@@ -71,11 +71,11 @@ internal sealed class TriggerPairs
 
     public int FirstOfSolid(int solid) => _firstOfSolid[solid];
 
-    public int NextOfSolid(int pair) => _nextOfSolid[pair];
+    public int NextOfSolid(int pair) => _records[pair].Next;
 
-    public int TriggerOf(int pair) => _trigger[pair];
+    public int TriggerOf(int pair) => _records[pair].Trigger;
 
-    public int SolidOf(int pair) => _solid[pair];
+    public int SolidOf(int pair) => _records[pair].Solid;
 
     private static int Home(int solid, int mask) => (int)(((ulong)(uint)solid * 0x9E3779B97F4A7C15UL) >> 40) & mask;
 
@@ -109,25 +109,16 @@ internal sealed class TriggerPairs
         if (_freePair >= 0)
         {
             p = _freePair;
-            _freePair = _nextOfSolid[p];
+            _freePair = _records[p].Next;
         }
         else
         {
-            if (_poolUsed == _trigger.Length)
-            {
-                int n = _poolUsed * 2;
-                Array.Resize(ref _trigger, n);
-                Array.Resize(ref _solid, n);
-                Array.Resize(ref _nextOfSolid, n);
-                Array.Resize(ref _prevOfSolid, n);
-            }
+            if (_poolUsed == _records.Length) Array.Resize(ref _records, _poolUsed * 2);
             p = _poolUsed++;
         }
-        _trigger[p] = trigger;
-        _solid[p] = solid;
-        _prevOfSolid[p] = -1;
-        _nextOfSolid[p] = _firstOfSolid[solid];
-        if (_nextOfSolid[p] >= 0) _prevOfSolid[_nextOfSolid[p]] = p;
+        int first = _firstOfSolid[solid];
+        _records[p] = new PairRecord { Trigger = trigger, Solid = solid, Next = first, Prev = -1 };
+        if (first >= 0) _records[first].Prev = p;
         _firstOfSolid[solid] = p;
 
         var keys = _keys[trigger];
@@ -140,16 +131,11 @@ internal sealed class TriggerPairs
 
     public void Remove(int p)
     {
-        int t = _trigger[p], s = _solid[p];
+        int t = _records[p].Trigger, s = _records[p].Solid;
         EraseFromTable(t, s);
         ClearBit(t, s);
         _countOf[t]--;
-        int next = _nextOfSolid[p], prev = _prevOfSolid[p];
-        if (prev >= 0) _nextOfSolid[prev] = next; else _firstOfSolid[s] = next;
-        if (next >= 0) _prevOfSolid[next] = prev;
-        _trigger[p] = _solid[p] = -1;
-        _nextOfSolid[p] = _freePair;
-        _freePair = p;
+        Unlink(p);
         Count--;
     }
 
@@ -163,19 +149,28 @@ internal sealed class TriggerPairs
         for (int i = 0; i < keys.Length; i++)
         {
             if (keys[i] < 0) continue;
-            int p = values[i];
-            int s = _solid[p];
-            int next = _nextOfSolid[p], prev = _prevOfSolid[p];
-            if (prev >= 0) _nextOfSolid[prev] = next; else _firstOfSolid[s] = next;
-            if (next >= 0) _prevOfSolid[next] = prev;
-            _trigger[p] = _solid[p] = -1;
-            _nextOfSolid[p] = _freePair;
-            _freePair = p;
+            Unlink(values[i]);
             keys[i] = -1;
             Count--;
         }
         _countOf[slot] = 0;
         if (_bits[slot] is { } row) Array.Clear(row);
+    }
+
+    /// <summary>Takes the pair out of its solid's list and returns it to the pool.</summary>
+    private void Unlink(int p)
+    {
+        ref var r = ref _records[p];
+        int next = r.Next, prev = r.Prev;
+        if (prev >= 0) _records[prev].Next = next; else _firstOfSolid[r.Solid] = next;
+        if (next >= 0) _records[next].Prev = prev;
+        r = new PairRecord { Trigger = -1, Solid = -1, Next = _freePair, Prev = -1 };
+        _freePair = p;
+    }
+
+    private struct PairRecord
+    {
+        public int Trigger, Solid, Next, Prev;
     }
 
     private static void Insert(int[] keys, int[] values, int solid, int pair)

@@ -9,38 +9,65 @@ namespace Goldline.Engine.Tests.Physics;
 /// disappear.</summary>
 public class TriggerOracleTests
 {
-    /// <summary>Keeps the set of colliders its trigger reported inside, and fails on a double enter or a stray exit.</summary>
+    /// <summary>Keeps the set of colliders its trigger reported inside, and fails on a double enter or a stray exit.
+    /// Every callback is also written, in the order heard, to <see cref="Heard"/>.</summary>
     private sealed class Membership : Behaviour
     {
         public readonly HashSet<Collider> Inside = new();
         public readonly List<string> Faults = new();
+        public List<string>? Heard;
 
         /// <summary>Colliders the test switched off or destroyed: until the end of that frame they may still leave.</summary>
         public readonly HashSet<Collider> Forgotten = new();
 
         protected override void OnTriggerEnter(Collider other)
         {
+            Heard?.Add($"{Name} enter {other.Name}");
             if (!Inside.Add(other)) Faults.Add($"{Name}: second enter of {other.Name}");
         }
 
         protected override void OnTriggerExit(Collider other)
         {
+            Heard?.Add($"{Name} exit {other.Name}");
             if (!Inside.Remove(other) && !Forgotten.Contains(other)) Faults.Add($"{Name}: exit of {other.Name} that never entered");
         }
     }
 
     [Theory]
-    [InlineData(BroadphaseMode.Grid, 11)]
-    [InlineData(BroadphaseMode.Grid, 12)]
-    [InlineData(BroadphaseMode.Grid, 120)] // a turned box near the edge of a moving range
-    [InlineData(BroadphaseMode.Grid, 114)]
-    [InlineData(BroadphaseMode.AllPairs, 11)]
-    public void Trigger_pairs_match_an_every_pair_check_at_every_step(BroadphaseMode mode, int seed)
+    [InlineData(BroadphaseMode.Grid, 11, 0)]
+    [InlineData(BroadphaseMode.Grid, 12, 0)]
+    [InlineData(BroadphaseMode.Grid, 120, 0)] // a turned box near the edge of a moving range
+    [InlineData(BroadphaseMode.Grid, 114, 0)]
+    [InlineData(BroadphaseMode.AllPairs, 11, 0)]
+    [InlineData(BroadphaseMode.Grid, 11, 3)] // the trigger pass shared with helper threads
+    [InlineData(BroadphaseMode.AllPairs, 12, 2)]
+    public void Trigger_pairs_match_an_every_pair_check_at_every_step(BroadphaseMode mode, int seed, int helpers)
+        => Play(mode, seed, helpers);
+
+    /// <summary>Large battles share the trigger pass with helper threads; what every trigger hears, and in what
+    /// order, is the same to the last event as on one thread.</summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(114)]
+    public void Helper_threads_change_no_event_and_no_order(int seed)
+    {
+        var alone = Play(BroadphaseMode.Grid, seed, helpers: 0);
+        var shared = Play(BroadphaseMode.Grid, seed, helpers: 3);
+        Assert.True(alone.Count > 500, $"only {alone.Count} events");
+        Assert.Equal(alone, shared);
+    }
+
+    /// <summary>Runs the scene of seed <paramref name="seed"/>, checking every step against the every-pair test;
+    /// returns every callback heard, in order, with its step.</summary>
+    private static List<string> Play(BroadphaseMode mode, int seed, int helpers)
     {
         using var t = new TestWorld(frameSeconds: 0.02f);
         var physics = t.World.GetSystem<PhysicsSystem>();
         physics.Broadphase = mode;
         physics.CellSize = 3f;
+        physics.HelperThreads = helpers;
+        physics.ParallelFromTriggers = helpers > 0 ? 0 : int.MaxValue;
+        var heard = new List<string>();
         var random = new Random(seed);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
 
@@ -80,7 +107,7 @@ public class TriggerOracleTests
             if (c is SphereCollider sphere) sphere.Radius = R(2f, 9f);
             if (c is BoxCollider box) box.Size = new(R(2f, 8f), R(1f, 4f), R(2f, 8f));
             if (c is CapsuleCollider capsule) { capsule.Radius = R(1f, 3f); capsule.Height = R(3f, 9f); }
-            go.AddComponent<Membership>();
+            go.AddComponent<Membership>().Heard = heard;
             if (i % 7 == 0) solids.Add(go.AddComponent<CapsuleCollider>()); // a unit's own body never counts for its own range
             triggers.Add(c);
         }
@@ -126,6 +153,7 @@ public class TriggerOracleTests
             if (step == 60) Physics3D.IgnoreLayerCollision(1, 2);
             if (step == 100) Physics3D.IgnoreLayerCollision(1, 2, false);
 
+            heard.Add($"step {step}");
             t.Step();
             foreach (var trig in triggers) trig.GetComponent<Membership>()!.Forgotten.Clear();
 
@@ -150,5 +178,6 @@ public class TriggerOracleTests
                 Assert.True(expected.SetEquals(reported), $"step {step}, {trig.Name}: missing [{string.Join(",", missing)}], extra [{string.Join(",", extra)}]");
             }
         }
+        return heard;
     }
 }
