@@ -198,6 +198,10 @@ internal sealed class BroadphaseGrid
         _centerOfSlot[slot] = center;
     }
 
+    /// <summary>How much further than the radius a circle's runs surely reach: every entry whose centre lies within
+    /// the radius plus this (in x-z) is in one of their cells (see <see cref="CircleCovers"/>).</summary>
+    public float SureCoverReach => _padReach - CoverSlack;
+
     /// <summary>Whether the solid in <paramref name="slot"/> is listed in a cell at this build (not in the large list).</summary>
     public bool IsListed(int slot) => _cellOfSlot[slot] >= 0;
 

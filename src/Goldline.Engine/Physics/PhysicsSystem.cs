@@ -88,6 +88,8 @@ public sealed class PhysicsSystem : WorldSystem
     private bool[] _known = new bool[64];
     private float[] _delta = new float[64];   // how far the collider may have moved since the last step
     private int[] _revalidated = new int[64]; // step at which a trigger was last checked completely
+    private Vector3[] _syncedCenter = new Vector3[64]; // centre of the bounds when the shape was last taken
+    private float[] _sphereTravel = new float[64];     // spheres: how far the centre may be from where pairs were last decided
     private int[] _marks = new int[64];       // contacts of moving bodies: seen at the last step / this step
     private int _count;
     private int _live;
@@ -202,6 +204,8 @@ public sealed class PhysicsSystem : WorldSystem
                 Array.Resize(ref _delta, n);
                 Array.Resize(ref _known, n);
                 Array.Resize(ref _revalidated, n);
+                Array.Resize(ref _syncedCenter, n);
+                Array.Resize(ref _sphereTravel, n);
             }
             slot = _count++;
             _pairs.EnsureSlots(_count);
@@ -387,6 +391,14 @@ public sealed class PhysicsSystem : WorldSystem
             }
             bool anew = !_known[i] || everything || layer != _layers[i] || bodyId != _bodyIds[i] || (body is not null && body.IsDynamic);
             _delta[i] = anew ? float.PositiveInfinity : Moved(_shapes[i], shape);
+            // A sphere's pairs were last decided where it was taken then, or where contacts pushed it after that.
+            var center = (shape.Min + shape.Max) * 0.5f;
+            ref readonly var before = ref _shapes[i];
+            _sphereTravel[i] = _known[i] && shape.Kind == ShapeKind.Sphere && before.Kind == ShapeKind.Sphere
+                ? MathF.Max(Vector3.Distance(center, _syncedCenter[i]), Vector3.Distance(center, (before.Min + before.Max) * 0.5f))
+                  + MathF.Max(shape.Radius, before.Radius)
+                : float.PositiveInfinity;
+            _syncedCenter[i] = center;
             _known[i] = true;
             _shapes[i] = shape;
             _layers[i] = layer;
@@ -756,6 +768,7 @@ public sealed class PhysicsSystem : WorldSystem
             int si = _farSolids.Items[f];
             ctx.FarMoves++;
             bool settledByShells = float.IsPositiveInfinity(_delta[si]);
+            if (settledByShells && EveryShellCovers(si)) continue;
             for (int p = _pairs.FirstOfSolid(si); p >= 0; p = _pairs.NextOfSolid(p))
             {
                 int ti = _pairs.TriggerOf(p);
@@ -763,6 +776,24 @@ public sealed class PhysicsSystem : WorldSystem
                     slice.Add(p, ti, si);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether every range that held the sphere in slot <paramref name="si"/> at the last step surely looked at it
+    /// in its shell pass now, so none of its pairs needs a look of its own. A pair of the last step was decided with
+    /// the sphere inside the trigger: its centre within the trigger's radius plus its own of the trigger's centre.
+    /// Since then the trigger moved at most <see cref="LargeMove"/> (or it was checked completely) and the sphere
+    /// travelled what <see cref="_sphereTravel"/> holds (with its radius); a trigger's shell pass covers every cell
+    /// within its radius plus <see cref="ScanMargin"/> and the grid's padding, so when the travel fits in what is
+    /// left, every such trigger's pass has settled the pair. Fast arrows in a crowd are the case this is for: each
+    /// is inside hundreds of ranges.
+    /// </summary>
+    private bool EveryShellCovers(int si)
+    {
+        if (!_grid.IsListed(si)) return false;
+        if (_allPairs) return true;
+        const float rounding = 1e-3f;
+        return _sphereTravel[si] + rounding + LargeMove <= ScanMargin + _grid.SureCoverReach;
     }
 
     /// <summary>Whether the shell pass of the sphere trigger <paramref name="ti"/> looked at the solid in slot
@@ -860,9 +891,12 @@ public sealed class PhysicsSystem : WorldSystem
         {
             int hit = hits.Items[h];
             ref readonly var e = ref entries[hit & BroadphaseGrid.PositionMask];
+            // Boxes, and solids that may have changed anything (moving bodies, which contacts may have pushed since
+            // the grid was built), by the exact test on their shapes as they are now, as every other pass does;
+            // round shapes that only walked by the grid's own test.
             bool inside;
             if (!Filtered(ti, e.Owner, e.Body, e.Layer)) inside = false;
-            else if (e.Kind == ShapeKind.Box) inside = IsInside(ti, e.Index, ctx);
+            else if (e.Kind == ShapeKind.Box || float.IsPositiveInfinity(e.Delta)) inside = IsInside(ti, e.Index, ctx);
             else inside = (hit >> BroadphaseGrid.InsideShift) != 0;
             Settle(ti, e.Index, inside, slice);
         }

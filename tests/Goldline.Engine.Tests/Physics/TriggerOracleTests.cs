@@ -112,12 +112,36 @@ public class TriggerOracleTests
             triggers.Add(c);
         }
 
+        // Arrows: small moving bodies over the crowd, some slower and some faster than the ranges' shell passes
+        // are sure to see, flying straight through the ranges and coming back in from the other side.
+        var arrows = new List<Rigidbody>();
+        for (int i = 0; i < 24; i++)
+        {
+            var go = new GameObject($"a{i}");
+            go.Transform.Position = new(R(-25f, 25f), R(4f, 6f), R(-25f, 25f));
+            go.Layer = random.Next(3);
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.Radius = 0.2f;
+            var body = go.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            float speed = R(10f, 60f), angle = R(0f, MathF.Tau);
+            body.Velocity = new(speed * MathF.Cos(angle), 0f, speed * MathF.Sin(angle));
+            solids.Add(sphere);
+            arrows.Add(body);
+        }
+
         int created = 90;
         for (int step = 0; step < 150; step++)
         {
+            foreach (var a in arrows)
+            {
+                var p = a.Transform.Position;
+                if (MathF.Abs(p.X) > 28f || MathF.Abs(p.Z) > 28f) a.Transform.Position = new(-p.X * 0.95f, p.Y, -p.Z * 0.95f);
+                else if (random.NextDouble() < 0.05) a.Transform.Position = new(R(-20f, 20f), p.Y, R(-20f, 20f)); // a jump
+            }
             foreach (var s in solids)
             {
-                if (!s.IsAlive() || s == solids[0]) continue;
+                if (!s.IsAlive() || s == solids[0] || s.GetComponent<Rigidbody>() is not null) continue;
                 var tr = s.Transform;
                 double roll = random.NextDouble();
                 if (roll < 0.01) tr.Position = new(R(-25f, 25f), R(0f, 2f), R(-25f, 25f));    // a jump
@@ -136,7 +160,7 @@ public class TriggerOracleTests
             if (step % 10 == 3)
             {
                 var victim = solids[1 + random.Next(solids.Count - 1)];
-                if (victim.IsAlive() && victim.GetComponent<Membership>() is null)
+                if (victim.IsAlive() && victim.GetComponent<Membership>() is null && victim.GetComponent<Rigidbody>() is null)
                 {
                     if (random.Next(2) == 0) EngineObject.Destroy(victim.GameObject);
                     else victim.Enabled = !victim.Enabled;
