@@ -68,7 +68,11 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get { Refresh(); return _worldPosition; }
+        get
+        {
+            if (_worldDirty) Refresh();
+            return _worldPosition;
+        }
         set
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
@@ -79,7 +83,11 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            if (_worldDirty) Refresh();
+            return _worldRotation;
+        }
         set
         {
             var q = Quaternion.Normalize(value);
