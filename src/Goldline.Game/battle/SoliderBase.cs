@@ -117,7 +117,7 @@ public class SoliderBase : Behaviour
     public GameObject? GetNearEnemy()
     {
         GameObject? best = null;
-        float bestDistance = 0f;
+        float bestDistance = 0f, bestSquared = 0f;
         var own = Transform.Position;
         var list = enemyList;
         int i = 0;
@@ -129,11 +129,18 @@ public class SoliderBase : Behaviour
                 list.RemoveAt(i);
                 continue;
             }
-            float d = Vector3.Distance(go.Transform.Position, own);
-            if (bestDistance == 0f || d < bestDistance)
+            // A distance can only be shorter when its square is (the root never reverses an order), so the root
+            // is taken only for the few entries that may beat the best so far.
+            float squared = Vector3.DistanceSquared(go.Transform.Position, own);
+            if (bestDistance == 0f || squared < bestSquared)
             {
-                best = go;
-                bestDistance = d;
+                float d = MathF.Sqrt(squared);
+                if (bestDistance == 0f || d < bestDistance)
+                {
+                    best = go;
+                    bestDistance = d;
+                    bestSquared = squared;
+                }
             }
             i++;
         }
