@@ -58,7 +58,10 @@ public abstract class Collider : Component
 
 /// <summary>What a collision callback receives: the other collider and its object, where they touched, the
 /// contact normal (pointing from the other collider towards the receiver) and the receiver's velocity
-/// relative to the other at the moment of contact.</summary>
+/// relative to the other at the moment of contact.
+/// <para>The physics step hands every <c>OnCollisionEnter</c> of a world the same instance, filled anew for each
+/// contact, so that contacts cost no allocation: read it during the callback and keep copies of the values (or
+/// <see cref="Clone"/> it), never the object itself.</para></summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
@@ -69,7 +72,18 @@ public sealed class Collision
         RelativeVelocity = relativeVelocity;
     }
 
-    public Collider Collider { get; }
+    internal void Set(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        Point = point;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>A copy that keeps this contact's values after the callback.</summary>
+    public Collision Clone() => new(Collider, Point, Normal, RelativeVelocity);
+
+    public Collider Collider { get; private set; }
 
     public GameObject GameObject => Collider.GameObject;
 
@@ -80,9 +94,9 @@ public sealed class Collision
 
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
-    public Vector3 Point { get; }
+    public Vector3 Point { get; private set; }
 
-    public Vector3 Normal { get; }
+    public Vector3 Normal { get; private set; }
 
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; private set; }
 }

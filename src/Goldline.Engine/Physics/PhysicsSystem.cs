@@ -967,6 +967,9 @@ public sealed class PhysicsSystem : WorldSystem
 
     // ---- callbacks ----------------------------------------------------------------------------
 
+    /// <summary>The one contact every collision callback of this world is handed (see <see cref="Collision"/>).</summary>
+    private Collision? _collision;
+
     private void Dispatch()
     {
         // Callbacks may add events (nothing here does) or switch colliders off: walk by index, check each event.
@@ -974,7 +977,12 @@ public sealed class PhysicsSystem : WorldSystem
         {
             var e = _events[i];
             if (e.Self._index < 0 || e.Other._index < 0) continue;
-            Collision? collision = e.Kind == EventKind.CollisionEnter ? new Collision(e.Other, e.Point, e.Normal, e.RelativeVelocity) : null;
+            Collision? collision = null;
+            if (e.Kind == EventKind.CollisionEnter)
+            {
+                collision = _collision ??= new Collision(e.Other, e.Point, e.Normal, e.RelativeVelocity);
+                collision.Set(e.Other, e.Point, e.Normal, e.RelativeVelocity);
+            }
             var go = e.Self.GameObject;
             Notify(go, e, collision);
             var body = e.Self._body;

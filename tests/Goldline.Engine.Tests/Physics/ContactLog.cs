@@ -16,7 +16,7 @@ internal sealed class ContactLog : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         Lines.Add($"hit {collision.Tag}:{collision.GameObject.Name}");
-        Collisions.Add(collision);
+        Collisions.Add(collision.Clone()); // the engine refills the one it hands over
     }
 }
 

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Goldline.Engine.Physics;
+using Goldline.Engine.Tests.Support;
+
+namespace Goldline.Engine.Tests.Physics;
+
+/// <summary>A steady physics step allocates nothing: ranges gaining and losing units, arrows hitting them, the
+/// trigger pass on one thread and shared with helpers.</summary>
+public class PhysicsAllocationTests
+{
+    /// <summary>A unit that sways back and forth through its neighbours' ranges and counts what it hears.</summary>
+    private sealed class Swaying : Behaviour
+    {
+        public Vector3 Home;
+        public float Phase;
+        public int Heard;
+
+        protected override void FixedUpdate()
+            => Transform.Position = Home + new Vector3(3f * MathF.Sin((float)Time.GameTime * 2f + Phase), 0f, 0f);
+
+        protected override void OnTriggerEnter(Collider other) => Heard++;
+
+        protected override void OnTriggerExit(Collider other) => Heard++;
+    }
+
+    /// <summary>An arrow shot across the crowd again and again; a hit sends it back to the start.</summary>
+    private sealed class Shot : Behaviour
+    {
+        public Vector3 From;
+        public Vector3 Velocity;
+        public int Hits;
+        private Rigidbody _body = null!;
+        private float _flying;
+
+        protected override void Awake() => _body = GetComponent<Rigidbody>()!;
+
+        protected override void FixedUpdate()
+        {
+            _flying += Time.FixedDeltaTime;
+            if (_flying > 1.5f) Again();
+        }
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.GameObject.Tag == "Unit") Hits++;
+            Again();
+        }
+
+        private void Again()
+        {
+            _flying = 0f;
+            Transform.Position = From;
+            _body.Velocity = Velocity;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_crowd_with_arrows_flying_into_it_steps_without_allocating(int helpers)
+    {
+        using var t = new TestWorld(frameSeconds: 0.02f);
+        var physics = t.World.GetSystem<PhysicsSystem>();
+        physics.HelperThreads = helpers;
+        physics.ParallelFromTriggers = helpers > 0 ? 0 : int.MaxValue;
+        Scenes.Ground();
+        var units = new List<Swaying>();
+        for (int i = 0; i < 120; i++)
+        {
+            var go = Scenes.Unit("u" + i, "Unit", (i % 12) * 2f, (i / 12) * 2f);
+            var range = go.AddComponent<SphereCollider>();
+            range.IsTrigger = true;
+            range.Radius = 5f;
+            var unit = go.AddComponent<Swaying>();
+            unit.Home = go.Transform.Position;
+            unit.Phase = i * 0.7f;
+            units.Add(unit);
+        }
+        var shots = new List<Shot>();
+        for (int i = 0; i < 10; i++)
+        {
+            var go = new GameObject("arrow" + i);
+            go.Transform.Position = new(-10f, 1f, i * 2f);
+            go.AddComponent<SphereCollider>().Radius = 0.2f;
+            var body = go.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            var shot = go.AddComponent<Shot>();
+            shot.From = go.Transform.Position;
+            shot.Velocity = new(30f + i, 0f, 0f);
+            shots.Add(shot);
+        }
+        t.Step(600); // warm up: every table grown to what the sway needs
+
+        int heard = units.Sum(u => u.Heard), hits = shots.Sum(s => s.Hits);
+        Assert.Equal(0, AllocationMeter.Measure(() => t.Step(150)));
+        Assert.True(units.Sum(u => u.Heard) > heard, "nobody came or went while measured");
+        Assert.True(shots.Sum(s => s.Hits) > hits, "no arrow hit while measured");
+    }
+}
