@@ -409,8 +409,11 @@ public sealed class World : IDisposable
         if (IsPaused == paused) return;
         MakeCurrent();
         IsPaused = paused;
-        Lifecycle.Broadcast(b => b.CallOnApplicationPause(paused));
+        BroadcastPause(paused);
     }
+
+    // Apart, so that the runner's call every frame does not build the callback's closure for nothing.
+    private void BroadcastPause(bool paused) => Lifecycle.Broadcast(b => b.CallOnApplicationPause(paused));
 
     /// <summary>The normal quit path: <c>OnApplicationQuit</c> reaches every live behaviour once.</summary>
     public void Quit()

@@ -39,5 +39,15 @@ public class AllocationTests
 
         long allocated = AllocationMeter.Measure(() => t.Step(120));
         Assert.Equal(0, allocated);
+
+        // The app's loop tells the world every frame whether it is in the background.
+        Assert.Equal(0, AllocationMeter.Measure(() =>
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                t.World.SetPaused(false);
+                t.Step();
+            }
+        }));
     }
 }
