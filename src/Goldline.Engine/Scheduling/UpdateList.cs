@@ -64,6 +64,7 @@ internal sealed class UpdateList
 
     public void Remove(Behaviour b)
     {
+        if (b._slots is null) return; // never listed anywhere
         ref int slot = ref Slot(b);
         if (slot < 0) return;
         _items[slot] = null;
