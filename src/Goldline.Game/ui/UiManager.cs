@@ -104,11 +104,19 @@ public class UiManager : MonoSingleton<UiManager>
     private int IndexOf(string name)
     {
         DropDestroyed();
-        string full = name + "(Clone)";
         for (int i = 0; i < UiObj.Count; i++)
-            if (UiObj[i].Name == full) return i;
+            if (IsCloneOf(UiObj[i].Name, name)) return i;
         return -1;
     }
+
+    /// <summary>Whether <paramref name="objectName"/> is <paramref name="name"/> + "(Clone)" (compared in place: the
+    /// panels are looked up every frame).</summary>
+    private static bool IsCloneOf(string objectName, string name)
+        => objectName.Length == name.Length + CloneSuffix.Length
+        && objectName.StartsWith(name, StringComparison.Ordinal)
+        && objectName.EndsWith(CloneSuffix, StringComparison.Ordinal);
+
+    private const string CloneSuffix = "(Clone)";
 
     // A panel destroyed by other means (a scene load, its own code) no longer counts as open.
     private void DropDestroyed()
