@@ -29,7 +29,7 @@ public sealed class BenchWorld : IDisposable
 /// <summary>Collected per-step timings: mean, 95th percentile and worst.</summary>
 public sealed class StepSamples
 {
-    private readonly List<double> _values = new();
+    private readonly List<double> _values = new(4096); // room for a run, so that collecting allocates nothing
 
     public void Add(double milliseconds) => _values.Add(milliseconds);
 

@@ -8,7 +8,8 @@ namespace Goldline.Bench.Battle;
 /// <summary>
 /// Whole battles as the app plays them with <c>--headless --autoplay</c>: the menus, the desktop host over the
 /// game, the bot on the red side, frames back to back on a manual clock. Reports the battle's game seconds per
-/// wall second (from the first battle frame to the end panel) and the bytes allocated per frame during the battle.
+/// wall second (from the first battle frame to the end panel) and the bytes allocated per frame during the battle:
+/// on average, and how many frames allocated anything at all (with what such a frame allocated).
 /// Options: <c>--difficulty 1,2,3</c>, <c>--seeds 1,2,3</c>, <c>--dt-ms 16</c> (milliseconds of game time per frame;
 /// 16 stands for 1/60 s).
 /// </summary>
@@ -28,7 +29,11 @@ public sealed class AutoplayBenchmark : IBenchmark
         Console.WriteLine($"Autoplay battles, frames of {dt * 1000f:0.0} ms of game time, back to back.");
         Console.WriteLine();
         Play(1, 99, dt, quiet: true);
-        Console.WriteLine($"{"diff",4}  {"seed",4}  {"winner",-6}  {"battle s",8}  {"wall s",7}  {"game/wall",9}  {"frames",7}  {"B/frame",8}");
+        Console.WriteLine("B/frame: bytes allocated per battle frame, on average; 'allocating' counts the frames that allocated at all");
+        Console.WriteLine("(a purchase, a dialog, a death, an arrow taken from the pool for the first time), with the median and the");
+        Console.WriteLine("99th percentile of what such a frame allocated. A steady battle frame allocates nothing.");
+        Console.WriteLine();
+        Console.WriteLine($"{"diff",4}  {"seed",4}  {"winner",-6}  {"battle s",8}  {"wall s",7}  {"game/wall",9}  {"frames",7}  {"B/frame",8}  {"allocating",10}  {"median B",8}  {"p99 B",8}");
         double totalGame = 0, totalWall = 0;
         foreach (int d in difficulties)
             foreach (int s in seeds)
@@ -58,27 +63,37 @@ public sealed class AutoplayBenchmark : IBenchmark
 
         long frames = 0, battleFrames = 0;
         long wallStart = 0, allocStart = 0;
+        var allocating = new List<long>(1 << 16);
         while (bot.Outcome is null && frames < 5_000_000)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             platform.BeginFrame();
             overlay?.Step(dt);
             world.SetPaused(runner.IsCovered?.Invoke() ?? false);
             world.Step(dt);
             platform.EndFrame();
             frames++;
-            if (wallStart == 0 && bot.InBattle)
+            if (wallStart != 0)
+            {
+                battleFrames++;
+                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (spent > 0) allocating.Add(spent);
+            }
+            else if (bot.InBattle)
             {
                 wallStart = Stopwatch.GetTimestamp();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            if (wallStart != 0) battleFrames++;
         }
         double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, battleFrames);
+        allocating.Sort();
+        long Percentile(double p) => allocating.Count == 0 ? 0 : allocating[Math.Min(allocating.Count - 1, (int)(p * allocating.Count))];
+        string share = $"{100.0 * allocating.Count / Math.Max(1, battleFrames):0.0}%";
         world.Quit();
         overlay?.Quit();
         if (!quiet)
-            Console.WriteLine($"{difficulty,4}  {seed,4}  {bot.Winner ?? "none",-6}  {bot.BattleSeconds,8:0.0}  {wall,7:0.00}  {bot.BattleSeconds / Math.Max(wall, 1e-9),9:0}  {battleFrames,7}  {bytes,8:0}");
+            Console.WriteLine($"{difficulty,4}  {seed,4}  {bot.Winner ?? "none",-6}  {bot.BattleSeconds,8:0.0}  {wall,7:0.00}  {bot.BattleSeconds / Math.Max(wall, 1e-9),9:0}  {battleFrames,7}  {bytes,8:0}  {share,10}  {Percentile(0.5),8}  {Percentile(0.99),8}");
         overlay?.Dispose();
         return new Outcome(bot.BattleSeconds, wall);
     }

@@ -33,10 +33,11 @@ public sealed class BattleStepBenchmark : IBenchmark
         CellSize = options.Int("cell-tenths", 0) / 10f;
         Goldline.Engine.Debug.ConsoleEnabled = false;
         Console.WriteLine($"Battle fight: both armies' fighters locked in combat on the battle scene, {steps} fixed steps after {warmup} of warm-up.");
-        Console.WriteLine("Times in ms per fixed step (one step per frame): mean / p95 / max.");
+        Console.WriteLine("Times in ms per fixed step (one step per frame): mean / p95 / max. Bytes allocated per step over the whole");
+        Console.WriteLine("window and over its last third: while a crowd still closes in, the pair tables grow to its density (once).");
         Console.WriteLine();
         RunOnce(40, 200, 100, int.MaxValue, quiet: true);
-        Console.WriteLine($"{"units",5}  {"whole step",-24}  {"physics",-24}  {"navigation",-24}  {"animation",-24}  {"B/step",8}  {"arrows",6}");
+        Console.WriteLine($"{"units",5}  {"whole step",-24}  {"physics",-24}  {"navigation",-24}  {"animation",-24}  {"B/step",8}  {"B/step late",11}  {"arrows",6}");
         foreach (int units in counts)
             for (int r = 0; r < repeat; r++) RunOnce(units, steps, warmup, every, quiet: false);
         return 0;
@@ -68,8 +69,11 @@ public sealed class BattleStepBenchmark : IBenchmark
         long scannedStart = physics.Stats.Scanned, shellStart = physics.Stats.ShellHits;
         GC.Collect();
         long alloc = GC.GetAllocatedBytesForCurrentThread();
+        int lateFrom = steps - steps / 3;
+        long allocLate = 0;
         for (int i = 0; i < steps; i++)
         {
+            if (i == lateFrom) allocLate = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             bench.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -95,11 +99,13 @@ public sealed class BattleStepBenchmark : IBenchmark
             }
         }
         long scanned = physics.Stats.Scanned - scannedStart, shell = physics.Stats.ShellHits - shellStart;
-        double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - alloc) / steps;
+        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        double bytes = (double)(allocEnd - alloc) / steps;
+        double bytesLate = (double)(allocEnd - allocLate) / Math.Max(1, steps - lateFrom);
         foreach (var f in fighters) listed += f.IsAlive() ? f.enemyList.Count : 0;
         int arrows = world.FindObjectsOfType<Bullet>().Count;
         if (quiet) return;
-        Console.WriteLine($"{units,5}  {whole,-24}  {phys,-24}  {navigation,-24}  {anim,-24}  {bytes,8:0}  {arrows,6}");
+        Console.WriteLine($"{units,5}  {whole,-24}  {phys,-24}  {navigation,-24}  {anim,-24}  {bytes,8:0}  {bytesLate,11:0}  {arrows,6}");
         Console.WriteLine($"       physics: shapes+grid {shapes / steps:0.000}, contacts {contacts / steps:0.000}, triggers {triggers / steps:0.000} (far moves {farMoves / steps:0.000}), callbacks {callbacks / steps:0.000} ms;"
             + $" pairs in range {pairs / steps}, entries scanned {scanned / steps}, near an edge {shell / steps}, enters {enters / steps}, exits {exits / steps} per step; enemies listed per fighter {(double)listed / Math.Max(1, fighters.Count):0}");
     }
