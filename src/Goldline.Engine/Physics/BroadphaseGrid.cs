@@ -28,6 +28,7 @@ internal struct GridEntry
     public int Owner;
     public int Body;
     public int Layer;
+    public int Exclude;
     public Vector3 Min, Max;
 
     /// <summary>Round shapes: the core segment from <see cref="A"/> along <see cref="AB"/>, with 1/|AB|² (0 for a
@@ -93,7 +94,7 @@ internal sealed class BroadphaseGrid
     }
 
     /// <summary>Adds a solid collider; <see cref="Finish"/> sorts them into cells.</summary>
-    public void Add(in WorldShape s, int index, int owner, int body, int layer, float delta)
+    public void Add(in WorldShape s, int index, int owner, int body, int layer, int exclude, float delta)
     {
         if (_count == _entries.Length)
         {
@@ -105,7 +106,7 @@ internal sealed class BroadphaseGrid
         float len2 = ab.LengthSquared();
         _entries[_count++] = new GridEntry
         {
-            Index = index, Owner = owner, Body = body, Layer = layer,
+            Index = index, Owner = owner, Body = body, Layer = layer, Exclude = exclude,
             Min = s.Min, Max = s.Max, A = s.A, AB = ab, InverseLengthSquared = len2 > 1e-12f ? 1f / len2 : 0f,
             Radius = s.Radius, Kind = s.Kind, Delta = delta,
             InnerRadius = s.Kind == ShapeKind.Box ? MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z)) : s.Radius,

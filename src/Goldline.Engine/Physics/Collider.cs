@@ -16,6 +16,11 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape's centre from the object's origin, in local space.</summary>
     public Vector3 Center;
 
+    /// <summary>Layers (a mask, bit n for layer n) this collider never interacts with, on top of the layer matrix:
+    /// a unit's range that has no use for arrows excludes their layer, and arrows then neither enter it nor cost it
+    /// anything, while they still hit the unit's body. 0 (the default) excludes nothing.</summary>
+    public int ExcludeLayers;
+
     public bool Enabled
     {
         get => _enabled;

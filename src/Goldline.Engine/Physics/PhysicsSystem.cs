@@ -66,7 +66,8 @@ public sealed class PhysicsStats
 /// moving body and any solid collider (not two static or kinematic ones), each with the other collider. A collider
 /// that is disabled or destroyed, or whose object is deactivated or destroyed, sends no exit: it simply stops
 /// counting; enabled again, it enters anew. Colliders on the same object or on the same body never interact;
-/// the layer matrix (<see cref="IgnoreLayerCollision"/>) removes pairs of layers from both triggers and contacts.
+/// the layer matrix (<see cref="IgnoreLayerCollision"/>) removes pairs of layers from both triggers and contacts, and a
+/// collider's own <see cref="Collider.ExcludeLayers"/> removes those layers for it alone.
 /// </summary>
 public sealed class PhysicsSystem : WorldSystem
 {
@@ -81,6 +82,7 @@ public sealed class PhysicsSystem : WorldSystem
     private WorldShape[] _shapes = new WorldShape[64];
     private int[] _slotSerials = new int[64];
     private int[] _layers = new int[64];
+    private int[] _excludes = new int[64];     // the collider's own excluded layers
     private int[] _owners = new int[64];
     private int[] _bodyIds = new int[64];
     private bool[] _isSolid = new bool[64];
@@ -195,6 +197,7 @@ public sealed class PhysicsSystem : WorldSystem
                 Array.Resize(ref _colliders, n);
                 Array.Resize(ref _shapes, n);
                 Array.Resize(ref _layers, n);
+                Array.Resize(ref _excludes, n);
                 Array.Resize(ref _isSolid, n);
                 Array.Resize(ref _wasTrigger, n);
                 Array.Resize(ref _marks, n);
@@ -218,6 +221,7 @@ public sealed class PhysicsSystem : WorldSystem
         _slotSerials[slot] = c._serial;
         _shapes[slot] = c.ComputeWorldShape();
         _layers[slot] = LayerOf(c);
+        _excludes[slot] = c.ExcludeLayers;
         _isSolid[slot] = !c.IsTrigger;
         _wasTrigger[slot] = c.IsTrigger;
         _known[slot] = false;
@@ -389,7 +393,9 @@ public sealed class PhysicsSystem : WorldSystem
                 _wasTrigger[i] = trigger;
                 _known[i] = false;
             }
-            bool anew = !_known[i] || everything || layer != _layers[i] || bodyId != _bodyIds[i] || (body is not null && body.IsDynamic);
+            int exclude = c.ExcludeLayers;
+            bool anew = !_known[i] || everything || layer != _layers[i] || exclude != _excludes[i] || bodyId != _bodyIds[i]
+                || (body is not null && body.IsDynamic);
             _delta[i] = anew ? float.PositiveInfinity : Moved(_shapes[i], shape);
             // A sphere's pairs were last decided where it was taken then, or where contacts pushed it after that.
             var center = (shape.Min + shape.Max) * 0.5f;
@@ -402,9 +408,10 @@ public sealed class PhysicsSystem : WorldSystem
             _known[i] = true;
             _shapes[i] = shape;
             _layers[i] = layer;
+            _excludes[i] = exclude;
             _bodyIds[i] = bodyId;
             _isSolid[i] = !trigger;
-            if (!trigger) _grid.Add(shape, i, c.GameObject.InstanceId, bodyId, layer, _delta[i]);
+            if (!trigger) _grid.Add(shape, i, c.GameObject.InstanceId, bodyId, layer, exclude, _delta[i]);
         }
         _grid.Finish(CellSize);
     }
@@ -430,7 +437,7 @@ public sealed class PhysicsSystem : WorldSystem
     }
 
     /// <summary>Whether the colliders in two slots may interact at all: not on the same object or body, layers allowed.</summary>
-    private bool MayInteract(int a, int b) => Filtered(a, _owners[b], _bodyIds[b], _layers[b]);
+    private bool MayInteract(int a, int b) => Filtered(a, _owners[b], _bodyIds[b], _layers[b], _excludes[b]);
 
     private void ResolveContacts()
     {
@@ -827,8 +834,9 @@ public sealed class PhysicsSystem : WorldSystem
     }
 
     /// <summary>Whether a collider of that object, body and layer may touch the one in slot <paramref name="ti"/> at all.</summary>
-    private bool Filtered(int ti, int owner, int body, int layer)
-        => owner != _owners[ti] && (body == 0 || body != _bodyIds[ti]) && (_layerMasks[_layers[ti]] & (1u << layer)) != 0;
+    private bool Filtered(int ti, int owner, int body, int layer, int exclude)
+        => owner != _owners[ti] && (body == 0 || body != _bodyIds[ti]) && (_layerMasks[_layers[ti]] & (1u << layer)) != 0
+        && (_excludes[ti] & (1 << layer)) == 0 && (exclude & (1 << _layers[ti])) == 0;
 
     /// <summary>Decides that the pair's standing becomes <paramref name="inside"/>, when it is not that already.</summary>
     private void Settle(int ti, int si, bool inside, Decisions slice)
@@ -895,7 +903,7 @@ public sealed class PhysicsSystem : WorldSystem
             // the grid was built), by the exact test on their shapes as they are now, as every other pass does;
             // round shapes that only walked by the grid's own test.
             bool inside;
-            if (!Filtered(ti, e.Owner, e.Body, e.Layer)) inside = false;
+            if (!Filtered(ti, e.Owner, e.Body, e.Layer, e.Exclude)) inside = false;
             else if (e.Kind == ShapeKind.Box || float.IsPositiveInfinity(e.Delta)) inside = IsInside(ti, e.Index, ctx);
             else inside = (hit >> BroadphaseGrid.InsideShift) != 0;
             Settle(ti, e.Index, inside, slice);

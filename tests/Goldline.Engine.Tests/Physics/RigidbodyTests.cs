@@ -128,6 +128,30 @@ public class RigidbodyTests
         Assert.Equal(0f, arrow.Velocity.X, 3);
     }
 
+    /// <summary>A range that excludes the arrows' layer neither hears them come and go nor pays for them; the arrow
+    /// still hits the body of the unit, and a range that does not exclude them still hears them.</summary>
+    [Fact]
+    public void A_range_excluding_the_arrows_layer_does_not_hear_them_and_the_arrow_still_hits_the_body()
+    {
+        using var t = OneStepPerFrame();
+        var target = Unit("blue", "Blue", 10f);
+        var deaf = Range(target, 6f);
+        target.GetComponent<SphereCollider>()!.ExcludeLayers = 1 << 9;
+        var watcher = Unit("watcher", "Blue", 4f, 6f);
+        var hearing = Range(watcher, 7f);
+        var arrow = Ball("RedBullet(Clone)", new(0f, 1f, 0f), radius: 0.1f);
+        arrow.GameObject.Layer = 9;
+        arrow.UseGravity = false;
+        var arrowLog = arrow.GameObject.AddComponent<ContactLog>();
+        arrow.Transform.LookAt(new Vector3(10f, 1f, 0f));
+        arrow.AddForce(arrow.Transform.Forward * 500f);
+        t.Step(100);
+
+        Assert.Equal(new[] { "hit Blue:blue" }, arrowLog.Lines);
+        Assert.Equal(new[] { "hit Untagged:RedBullet(Clone)" }, deaf.Lines);
+        Assert.Equal(new[] { "enter Untagged:RedBullet(Clone)", "exit Untagged:RedBullet(Clone)" }, hearing.Lines);
+    }
+
     [Fact]
     public void A_very_fast_projectile_does_not_pass_through_a_thin_wall()
     {

@@ -90,6 +90,7 @@ public class TriggerOracleTests
                 1 => go.AddComponent<BoxCollider>(),
                 _ => go.AddComponent<CapsuleCollider>(),
             };
+            if (i % 11 == 4) c.ExcludeLayers = 1 << 2;
             return c;
         }
 
@@ -104,6 +105,7 @@ public class TriggerOracleTests
             else if (i % 6 == 4) c = go.AddComponent<CapsuleCollider>();
             else c = go.AddComponent<SphereCollider>();
             c.IsTrigger = true;
+            if (i % 5 == 3) c.ExcludeLayers = 1 << 1; // a range that has no use for layer 1
             if (c is SphereCollider sphere) sphere.Radius = R(2f, 9f);
             if (c is BoxCollider box) box.Size = new(R(2f, 8f), R(1f, 4f), R(2f, 8f));
             if (c is CapsuleCollider capsule) { capsule.Radius = R(1f, 3f); capsule.Height = R(3f, 9f); }
@@ -174,6 +176,8 @@ public class TriggerOracleTests
                 }
                 solids.Add(MakeSolid(created++));
             }
+            if (step == 40) triggers[3].ExcludeLayers = 0;
+            if (step == 80) triggers[4].ExcludeLayers = 1 << 0;
             if (step == 60) Physics3D.IgnoreLayerCollision(1, 2);
             if (step == 100) Physics3D.IgnoreLayerCollision(1, 2, false);
 
@@ -192,6 +196,7 @@ public class TriggerOracleTests
                     if (!s.IsAlive() || !s.Enabled || !s.GameObject.ActiveInHierarchy || s.IsTrigger) continue;
                     if (s.GameObject == trig.GameObject) continue;
                     if (Physics3D.GetIgnoreLayerCollision(trig.GameObject.Layer, s.GameObject.Layer)) continue;
+                    if ((trig.ExcludeLayers & (1 << s.GameObject.Layer)) != 0 || (s.ExcludeLayers & (1 << trig.GameObject.Layer)) != 0) continue;
                     if (Narrowphase.Overlaps(ts, s.ComputeWorldShape())) expected.Add(s);
                 }
                 // A collider destroyed at the end of a frame may have entered during it: it is gone without an exit.
