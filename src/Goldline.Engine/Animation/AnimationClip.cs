@@ -47,6 +47,7 @@ public sealed partial class AnimationClip : Asset
         var sorted = keys.OrderBy(static k => k.Time).ToArray();
         _curves.Add(new ClipCurve(path, property, sorted));
         _version++;
+        Interlocked.Increment(ref s_edits);
         return this;
     }
 
@@ -60,8 +61,15 @@ public sealed partial class AnimationClip : Asset
         for (int i = _events.Count - 1; i > 0 && _events[i - 1].Time > _events[i].Time; i--)
             (_events[i - 1], _events[i]) = (_events[i], _events[i - 1]);
         _version++;
+        Interlocked.Increment(ref s_edits);
         return this;
     }
+
+    // Edits of any clip so far: what was built from clips and checked since the last edit is still current.
+    private static int s_edits;
+
+    /// <summary>A number that changes whenever any clip gets a curve or an event.</summary>
+    internal static int Edits => Volatile.Read(ref s_edits);
 
     /// <summary>The length used for playback: never zero, so time can always be divided by it.</summary>
     internal float SafeLength => Length > 1e-4f ? Length : 1e-4f;

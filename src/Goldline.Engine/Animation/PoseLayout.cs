@@ -54,16 +54,23 @@ internal sealed class PoseLayout
 
     public int SlotCount => Paths.Length * Stride;
 
-    /// <summary>False once one of the clips got new curves after this layout was built.</summary>
+    /// <summary>False once one of the clips got new curves after this layout was built. Asked at every evaluation
+    /// and parameter write, so it looks at the clips only when some clip was edited since it last found them
+    /// unchanged.</summary>
     public bool IsCurrent
     {
         get
         {
+            int edits = AnimationClip.Edits;
+            if (edits == _currentAt) return true;
             for (int i = 0; i < _clips.Length; i++)
                 if (_clips[i].Compiled.Version != _clipVersions[i]) return false;
+            _currentAt = edits;
             return true;
         }
     }
+
+    private int _currentAt = -1;
 
     public ClipSlots SlotsOf(int clipIndex) => _slots[clipIndex];
 
