@@ -12,7 +12,8 @@ namespace Goldline.Bench.Battle;
 /// locked in a fight that nobody dies in: milliseconds per fixed step (whole frame, physics, navigation, animation)
 /// and the bytes allocated per step once the fight is under way, with a line of what the step did (pairs in range,
 /// trigger enters and exits, the length of the enemy lists the fighters walk). Options: <c>--units 40,100,1000</c>
-/// (both armies together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>, <c>--cell-tenths 50</c> (the physics grid's cell), <c>--repeat 1</c> (runs
+/// (both armies together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>, <c>--cell-tenths 50</c> (the physics grid's cell), <c>--helpers 3</c> / <c>--no-helpers</c> (threads sharing the
+/// physics trigger pass), <c>--repeat 1</c> (runs
 /// of each size; the figures of every run are printed), <c>--every N</c> (also print the mean of every N steps, to
 /// see a fight change as it goes on).
 /// </summary>
@@ -31,6 +32,8 @@ public sealed class BattleStepBenchmark : IBenchmark
         int every = options.Int("every", int.MaxValue);
         MeleeOnly = options.Has("melee-only");
         CellSize = options.Int("cell-tenths", 0) / 10f;
+        Helpers = options.Has("helpers") ? options.Int("helpers", 1) : -1;
+        if (options.Has("no-helpers")) Helpers = 0;
         Goldline.Engine.Debug.ConsoleEnabled = false;
         Console.WriteLine($"Battle fight: both armies' fighters locked in combat on the battle scene, {steps} fixed steps after {warmup} of warm-up.");
         Console.WriteLine("Times in ms per fixed step (one step per frame): mean / p95 / max. Bytes allocated per step over the whole");
@@ -45,6 +48,7 @@ public sealed class BattleStepBenchmark : IBenchmark
 
     private static bool MeleeOnly;
     private static float CellSize;
+    private static int Helpers = -1;
 
     private static void RunOnce(int units, int steps, int warmup, int every, bool quiet)
     {
@@ -54,6 +58,7 @@ public sealed class BattleStepBenchmark : IBenchmark
         BattleBench.Armies(world, units / 2, immortal: true, archers: !MeleeOnly);
         var physics = world.GetSystem<PhysicsSystem>();
         if (CellSize > 0f) physics.CellSize = CellSize;
+        if (Helpers >= 0) physics.HelperThreads = Helpers;
         var nav = world.GetSystem<NavigationSystem>();
         var animation = world.GetSystem<AnimationSystem>();
         for (int i = 0; i < warmup; i++) bench.Step();
