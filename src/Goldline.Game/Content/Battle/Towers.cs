@@ -36,6 +36,8 @@ internal static class Towers
         range.IsTrigger = true;
         range.Radius = StrikeRange;
         range.Center = V(0, 1f, 0);
+        // Arrows are nobody's enemy: the range need not follow them (they still hit the body).
+        range.ExcludeLayers = 1 << BattleLayers.Projectiles;
         var obstacle = root.AddComponent<NavMeshObstacle>();
         obstacle.Center = V(0, 5f, 0);
         obstacle.Size = V(6.4f, 10f, 6.4f);

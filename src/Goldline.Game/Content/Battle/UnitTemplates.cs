@@ -74,6 +74,8 @@ internal static class UnitTemplates
         range.IsTrigger = true;
         range.Radius = profile.DetectionRadius;
         range.Center = V(0, 1f, 0);
+        // Arrows are nobody's enemy: the range need not follow them (they still hit the body).
+        range.ExcludeLayers = 1 << BattleLayers.Projectiles;
 
         var puff = Pivot(t, "SpawnPuff", V(0, 0.3f, 0));
         var particle = BattleEffects.SpawnPuff(puff, red);
