@@ -83,6 +83,7 @@ public sealed class AutoplayBenchmark : IBenchmark
             {
                 wallStart = Stopwatch.GetTimestamp();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
+                battleFrames++;
             }
         }
         double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
