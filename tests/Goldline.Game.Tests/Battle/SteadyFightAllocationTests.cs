@@ -29,19 +29,24 @@ public class SteadyFightAllocationTests
         }
         f.StepSeconds(30); // the armies meet; lists, pools and tables grow to what the fight needs
 
-        // The gold's text is made anew at each payment of income (every 5 s): measure between two payments.
-        int gold = f.Level.GetCurrency();
-        f.StepUntil(() => f.Level.GetCurrency() != gold);
+        // The gold's text is made anew at each payment of income (every 5 s): measure between two payments, at the
+        // next pair of payments again when a collection started by a test alongside spoilt the measurement.
         var hurt = fighters.Sum(u => (double)(u.maxHealth - u.health));
-        long allocated = AllocationMeter.Measure(() =>
+        long allocated = -1;
+        for (int attempt = 0; attempt < 4 && allocated < 0; attempt++)
         {
-            for (int i = 0; i < 200; i++)
+            int gold = f.Level.GetCurrency();
+            f.StepUntil(() => f.Level.GetCurrency() != gold);
+            allocated = AllocationMeter.Measure(() =>
             {
-                f.World.SetPaused(false);
-                UiManager.instance.GetUiByName("GameInfoUI");
-                f.Step();
-            }
-        }, attempts: 1);
+                for (int i = 0; i < 200; i++)
+                {
+                    f.World.SetPaused(false);
+                    UiManager.instance.GetUiByName("GameInfoUI");
+                    f.Step();
+                }
+            }, attempts: 1);
+        }
         Assert.Equal(0, allocated);
         Assert.True(fighters.Sum(u => (double)(u.maxHealth - u.health)) > hurt, "nobody was hurt while measured");
         Assert.Contains(fighters, u => u.enemyList.Count > 0);
