@@ -5,12 +5,14 @@ namespace Goldline.Engine.Raylib;
 
 /// <summary>
 /// The window's keyboard and mouse, captured once per frame (<see cref="Capture"/>, from the platform's
-/// BeginFrame) so that every world reading it in that frame sees the same state. A key or button pressed
-/// and released between two frames still counts as held for one frame.
+/// BeginFrame) so that every world reading it in that frame sees the same state. A key pressed and released
+/// between two frames still counts as held for one frame; a mouse button has no such record in raylib, so a
+/// click must last until the next frame to be seen.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyboardKey From, Key To)[] s_keys = BuildKeyMap();
+    private static readonly Key?[] s_byCode = BuildCodeTable(s_keys);
 
     private readonly InputFrame _frame = new();
 
@@ -28,6 +30,10 @@ public sealed class RaylibInput : IInputSource
         f.KeysDown.Clear();
         foreach (var (from, to) in s_keys)
             if (RL.IsKeyDown(from) || RL.IsKeyPressed(from)) f.KeysDown.Add(to);
+        // A key pressed and released between two polls leaves no trace in the key states, only in
+        // raylib's queue of this frame's presses (emptied at every poll).
+        for (int code = RL.GetKeyPressed(); code > 0; code = RL.GetKeyPressed())
+            if (code < s_byCode.Length && s_byCode[code] is { } key) f.KeysDown.Add(key);
         f.TypedCharacters.Clear();
         for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
             AppendCodepoint(f.TypedCharacters, cp);
@@ -48,6 +54,13 @@ public sealed class RaylibInput : IInputSource
             into.Add(pair[0]);
             into.Add(pair[1]);
         }
+    }
+
+    private static Key?[] BuildCodeTable((KeyboardKey From, Key To)[] keys)
+    {
+        var table = new Key?[keys.Max(k => (int)k.From) + 1];
+        foreach (var (from, to) in keys) table[(int)from] = to;
+        return table;
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
