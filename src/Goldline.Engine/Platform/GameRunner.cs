@@ -6,7 +6,8 @@ public sealed class RunOptions
     /// <summary>Quit after this many frames (through the normal quit path); null runs until closed.</summary>
     public long? MaxFrames { get; init; }
 
-    /// <summary>Write a PNG of the last frame here before quitting (window platforms only).</summary>
+    /// <summary>Write a PNG of the last frame here before quitting (window platforms only), however the run
+    /// ends: after <see cref="MaxFrames"/>, on the game's own quit, or when the window is closed.</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Longest frame the loop accepts from the clock, in seconds (after a stall or a restore).</summary>
@@ -51,7 +52,13 @@ public sealed class GameRunner
         while (true)
         {
             _platform.BeginFrame();
-            if (_platform.CloseRequested || _world.QuitRequested) break;
+            if (_platform.CloseRequested || _world.QuitRequested)
+            {
+                // The window was closed: the screenshot shows the game as it was left.
+                if (options.ScreenshotPath is not null && FramesRun > 0)
+                    _platform.Render(_world, Overlay, options.ScreenshotPath);
+                break;
+            }
 
             double now = _platform.Now;
             float dt = (float)Math.Min(now - last, options.MaxFrameSeconds);
@@ -69,7 +76,8 @@ public sealed class GameRunner
             _world.Step(dt);
             FramesRun++;
 
-            bool lastFrame = options.MaxFrames is { } max && FramesRun >= max;
+            // The game asking to quit (its own quit, a bot that is done) ends the run after this frame too.
+            bool lastFrame = (options.MaxFrames is { } max && FramesRun >= max) || _world.QuitRequested;
             _platform.Render(_world, Overlay, lastFrame ? options.ScreenshotPath : null);
             _platform.EndFrame();
             if (lastFrame) break;

@@ -47,6 +47,56 @@ public class GameRunnerTests
         Assert.Equal(1, probe.quits);
     }
 
+    /// <summary>The headless platform, remembering which frames were drawn with a screenshot asked for.</summary>
+    private sealed class CameraPlatform(HeadlessPlatform inner) : IPlatform
+    {
+        public readonly List<(int Renders, string Path)> shots = new();
+        public int renders;
+        public string Name => inner.Name;
+        public bool HasWindow => true;
+        public int ScreenWidth => inner.ScreenWidth;
+        public int ScreenHeight => inner.ScreenHeight;
+        public double Now => inner.Now;
+        public bool CloseRequested => inner.CloseRequested;
+        public bool IsFocused => inner.IsFocused;
+        public IInputSource Input => inner.Input;
+        public void Attach(World world) => inner.Attach(world);
+        public void BeginFrame() => inner.BeginFrame();
+        public void Render(World world, World? overlay, string? screenshotPath)
+        {
+            renders++;
+            if (screenshotPath is not null) shots.Add((renders, screenshotPath));
+        }
+        public void EndFrame() => inner.EndFrame();
+        public void Dispose() { }
+    }
+
+    public enum RunEnd { LastFrame, WindowClosed, GameAsked }
+
+    [Theory]
+    [InlineData(RunEnd.LastFrame)]
+    [InlineData(RunEnd.WindowClosed)]
+    [InlineData(RunEnd.GameAsked)]
+    public void The_screenshot_shows_the_last_frame_however_the_run_ends(RunEnd end)
+    {
+        using var t = new TestWorld();
+        using var headless = new HeadlessPlatform();
+        var platform = new CameraPlatform(headless);
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.onUpdate = p =>
+        {
+            if (p.updates != 5) return;
+            if (end == RunEnd.WindowClosed) headless.CloseRequested = true;
+            if (end == RunEnd.GameAsked) p.GameObject.World.RequestQuit();
+        };
+        new GameRunner(platform, t.World).Run(new RunOptions { MaxFrames = end == RunEnd.LastFrame ? 5 : 1000, ScreenshotPath = "last.png" });
+
+        Assert.Equal(5, probe.updates);
+        // Exactly one picture, of the last frame drawn (closing the window draws the left state once more).
+        Assert.Equal([(platform.renders, "last.png")], platform.shots);
+        Assert.Equal(end == RunEnd.WindowClosed ? 6 : 5, platform.renders);
+    }
+
     public enum Cover { FocusLost, HostPage }
 
     [Theory]
