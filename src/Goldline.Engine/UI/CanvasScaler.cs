@@ -9,6 +9,17 @@ public enum ScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>How <see cref="ScaleMode.ScaleWithScreenSize"/> reconciles a screen whose shape differs from the reference.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Blend the width and height ratios by <see cref="CanvasScaler.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>Follow the tighter side, so the whole reference area stays on screen and the canvas only
+    /// grows along the other side (a layout authored for 16:9 neither clips nor overlaps on 21:9 or 4:3).</summary>
+    Expand,
+}
+
 /// <summary>
 /// Scales a screen-space canvas. With <see cref="ScaleMode.ScaleWithScreenSize"/> the factor blends the
 /// width ratio and the height ratio logarithmically: <see cref="MatchWidthOrHeight"/> 0 follows the width,
@@ -21,6 +32,8 @@ public sealed class CanvasScaler : UiBehaviour
     /// <summary>The screen size the layout is authored for.</summary>
     public System.Numerics.Vector2 ReferenceResolution = new(1920f, 1080f);
 
+    public ScreenMatchMode ScreenMatch = ScreenMatchMode.MatchWidthOrHeight;
+
     /// <summary>0 = match the width, 1 = match the height.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
@@ -32,6 +45,8 @@ public sealed class CanvasScaler : UiBehaviour
     {
         if (Mode == ScaleMode.ConstantPixelSize) return ScaleFactor > 0f ? ScaleFactor : 1f;
         if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (ScreenMatch == ScreenMatchMode.Expand)
+            return MathF.Min(screenWidth / ReferenceResolution.X, screenHeight / ReferenceResolution.Y);
         float logW = MathF.Log2(screenWidth / ReferenceResolution.X);
         float logH = MathF.Log2(screenHeight / ReferenceResolution.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

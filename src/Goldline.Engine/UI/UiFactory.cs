@@ -28,8 +28,9 @@ public static class UiFactory
     }
 
     /// <summary>A screen-space canvas scaled from <paramref name="referenceResolution"/> (default 1920×1080,
-    /// matching width and height equally).</summary>
-    public static Canvas CreateCanvas(string name, int sortOrder = 0, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f)
+    /// matching width and height equally, or with <paramref name="screenMatch"/> Expand the tighter side).</summary>
+    public static Canvas CreateCanvas(string name, int sortOrder = 0, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f,
+        ScreenMatchMode screenMatch = ScreenMatchMode.MatchWidthOrHeight)
     {
         var rt = CreateRect(name, null);
         var canvas = rt.GameObject.AddComponent<Canvas>();
@@ -37,6 +38,7 @@ public static class UiFactory
         var scaler = rt.GameObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = referenceResolution ?? new Vector2(1920f, 1080f);
         scaler.MatchWidthOrHeight = matchWidthOrHeight;
+        scaler.ScreenMatch = screenMatch;
         return canvas;
     }
 

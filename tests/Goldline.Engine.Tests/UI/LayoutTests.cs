@@ -25,6 +25,19 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1920, 823, 0.76204f)] // 21:9: the height is tighter, the canvas grows wider
+    [InlineData(1024, 768, 0.53333f)] // 4:3: the width is tighter, the canvas grows taller
+    [InlineData(3840, 1080, 1f)]
+    public void Expand_follows_the_tighter_side_so_the_reference_area_stays_on_screen(int w, int h, float expected)
+    {
+        using var k = new UiTestKit(w, h, new Vector2(1920, 1080));
+        k.Canvas.GetComponent<CanvasScaler>()!.ScreenMatch = ScreenMatchMode.Expand;
+        Assert.Equal(expected, k.Canvas.ScaleFactor, 4);
+        Assert.True(k.Root.Size.X >= 1920f - 0.01f && k.Root.Size.Y >= 1080f - 0.01f);
+    }
+
+    [Theory]
     [InlineData(1024, 576)]
     [InlineData(1920, 1080)]
     public void A_layout_authored_for_1920x1080_keeps_its_proportions(int w, int h)

@@ -11,7 +11,7 @@ internal static class RigControls
 
     public static void Build(PlayerCtrl ctrl)
     {
-        var canvas = UiFactory.CreateCanvas("RigControls", SortOrder);
+        var canvas = UiFactory.CreateCanvas("RigControls", SortOrder, screenMatch: ScreenMatchMode.Expand);
         var root = canvas.RectTransform;
 
         var joystick = UiFactory.CreateJoystick("Joystick", root, 280f);

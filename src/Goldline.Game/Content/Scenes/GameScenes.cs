@@ -27,14 +27,14 @@ public static class GameScenes
         new GameObject("Launch").AddComponent<loading>();
     }
 
-    /// <summary>The game manager with the UI root (a 1920×1080 reference canvas) under it, both kept across
+    /// <summary>The game manager with the UI root (a 1920×1080 reference canvas that always shows that whole area) under it, both kept across
     /// scene loads, and the host's receiver.</summary>
     private static void BuildStartup(Scene scene)
     {
         AddPlainCamera();
         var manager = new GameObject("GameManager");
         manager.AddComponent<GameManager>();
-        var uiRoot = UiFactory.CreateCanvas("UIRoot", sortOrder: 0).GameObject;
+        var uiRoot = UiFactory.CreateCanvas("UIRoot", sortOrder: 0, screenMatch: ScreenMatchMode.Expand).GameObject;
         uiRoot.Transform.SetParent(manager.Transform, false);
         uiRoot.AddComponent<UiManager>();
         uiRoot.AddComponent<BackKey>();

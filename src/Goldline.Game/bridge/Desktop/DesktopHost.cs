@@ -29,7 +29,7 @@ public sealed class DesktopHost : IClientHost
         try
         {
             Settings = DesktopHostSettings.Load(Overlay);
-            var canvas = UiFactory.CreateCanvas("HostCanvas", sortOrder: 100);
+            var canvas = UiFactory.CreateCanvas("HostCanvas", sortOrder: 100, screenMatch: ScreenMatchMode.Expand);
             _pages = canvas.GameObject.AddComponent<HostPages>();
             _pages.host = this;
             _pages.canvas = canvas.RectTransform;
