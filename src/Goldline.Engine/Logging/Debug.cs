@@ -139,7 +139,7 @@ public static partial class Debug
     [GeneratedRegex(@"(?<key>""?(?:proxy-)?authorization""?\s*[:=]\s*""?)(?<value>[^""\r\n,;}]*)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex AuthorizationHeader();
 
-    [GeneratedRegex(@"(?<key>\bbearer\s+)(?<value>[A-Za-z0-9\-._~+/=]+)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"(?<key>\bbearer\s+)(?<value>[^\s""',;]+)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex BearerToken();
 
     /// <summary>user:password@ in an address.</summary>

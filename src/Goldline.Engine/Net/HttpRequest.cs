@@ -60,10 +60,16 @@ public class HttpRequest : AsyncOperation, IDisposable
     public static HttpRequest Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
         => new(Message(HttpMethod.Get, url, headers, null), timeout);
 
-    /// <summary>A POST of a raw body (JSON by default).</summary>
-    public static HttpRequest Post(string url, string body, string contentType = "application/json",
+    /// <summary>A POST of a raw body: its UTF-8 bytes, as JSON by default. With a null
+    /// <paramref name="contentType"/> the request carries no content type at all.</summary>
+    public static HttpRequest Post(string url, string body, string? contentType = "application/json",
         IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
-        => new(Message(HttpMethod.Post, url, headers, new StringContent(body ?? "", Encoding.UTF8, contentType)), timeout);
+    {
+        HttpContent content = contentType is null
+            ? new ByteArrayContent(Encoding.UTF8.GetBytes(body ?? ""))
+            : new StringContent(body ?? "", Encoding.UTF8, contentType);
+        return new(Message(HttpMethod.Post, url, headers, content), timeout);
+    }
 
     /// <summary>A POST of form fields (application/x-www-form-urlencoded).</summary>
     public static HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields,

@@ -88,6 +88,7 @@ public sealed class DebugLogTests : IDisposable
     [InlineData("authorization: Bearer eyJhbGciOi.J9", "authorization: ***")]
     [InlineData("headers {\"authorization\":\"Bearer abc123\",\"think-lang\":\"zh\"}", "headers {\"authorization\":\"***\",\"think-lang\":\"zh\"}")]
     [InlineData("sent Bearer abc.def-ghi to the host", "sent Bearer *** to the host")]
+    [InlineData("retry with BEARER tok!en#1%ä, then give up", "retry with BEARER ***, then give up")]
     [InlineData("GET https://player:hunter2@example.com/head.png", "GET https://***@example.com/head.png")]
     [InlineData("GET https://example.com/a?id=3&token=s3cr3t&lang=zh", "GET https://example.com/a?id=3&token=***&lang=zh")]
     [InlineData("form: password=abc secret=def", "form: password=*** secret=***")]

@@ -67,6 +67,20 @@ public sealed class GameTestWorld : IDisposable
         throw new Xunit.Sdk.XunitException($"{what ?? "The condition"} did not hold within {maxFrames} frames.");
     }
 
+    /// <summary>Runs frames, with a short real pause between them, until <paramref name="condition"/> holds: for
+    /// work that happens off the main thread (downloads). Fails after <paramref name="seconds"/> of real time.</summary>
+    public int WaitUntil(Func<bool> condition, double seconds = 30, string? what = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        for (int i = 0; ; i++)
+        {
+            if (condition()) return i;
+            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException($"{what ?? "The condition"} did not hold within {seconds} s.");
+            World.Step(FrameSeconds);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Loads the first scene and runs until the start-up scene has handed over to the "Loading" panel.</summary>
     public void Boot()
     {
