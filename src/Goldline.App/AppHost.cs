@@ -97,6 +97,7 @@ public static class AppHost
             return ExitFailed;
         }
         Debug.Log($"Goldline quit after {runner.FramesRun} frames.");
+        if (options.Fps == 0 && platform is RaylibPlatform uncapped) Console.WriteLine(uncapped.FrameTimes.Report());
         if (bot is not null)
         {
             Console.WriteLine(bot.Outcome ?? $"Autoplay: the battle did not end within {runner.FramesRun} frames.");
@@ -130,6 +131,7 @@ public static class AppHost
         return new RaylibPlatform(new RaylibPlatformOptions
         {
             FontsFolder = Path.Combine(AppContext.BaseDirectory, "data", "Fonts"),
+            TargetFps = options.Fps ?? 60,
         });
     }
 

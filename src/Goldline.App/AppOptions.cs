@@ -17,6 +17,9 @@ public sealed class AppOptions
     public int Difficulty { get; private set; } = 1;
     public bool Help { get; private set; }
 
+    /// <summary>Window: the frame-rate cap (0: none, for measuring); null keeps the platform's 60.</summary>
+    public int? Fps { get; private set; }
+
     private sealed record Flag(string Name, string? Value, string Help, Func<AppOptions, string, string?> Apply);
 
     /// <summary>Every flag: its name, the name of its value (null for a switch), its help line, and how it
@@ -67,6 +70,13 @@ public sealed class AppOptions
             o.Difficulty = n;
             return null;
         }),
+        new("--fps", "N", "window: cap the frame rate at N (default 60; 0 lifts the cap and prints where the frames' time went on quit)", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1000)
+                return "--fps needs a whole number from 0 (uncapped) to 1000";
+            o.Fps = n;
+            return null;
+        }),
         new("--render-test", null, "show the renderer's test scene instead of the game",
             (o, _) => { o.RenderTest = true; return null; }),
         new("--help", null, "show this help",
@@ -113,6 +123,11 @@ public sealed class AppOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
+            return null;
+        }
+        if (options.Headless && options.Fps is not null)
+        {
+            error = "--fps paces a window; headless frames run back to back anyway";
             return null;
         }
         return options;

@@ -12,6 +12,7 @@ public sealed class RaylibPlatformOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Goldline";
+    /// <summary>Frames a second the window is paced to; 0 lifts the cap (for measuring: see <see cref="RaylibPlatform.FrameTimes"/>).</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Ask for 4× multisampling (smooth edges; costly on software renderers).</summary>
@@ -152,6 +153,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     /// <summary>The text metrics of the fonts this platform draws with.</summary>
     public ITextMeasurer TextMeasurer => _fonts;
 
+    /// <summary>Where the frames spent their time so far (step, our drawing, the driver's end of frame).</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
     /// <summary>The averaged frame rate of the last half second.</summary>
     public float FramesPerSecond => _fps.FramesPerSecond;
 
@@ -193,6 +197,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     public void Render(World world, World? overlay, string? screenshotPath)
     {
         int w = ScreenWidth, h = ScreenHeight;
+        FrameTimes.BeginDraw();
         RL.BeginDrawing();
 
         _ui.Build(world, _worldUi);
@@ -212,7 +217,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         if (_options.ShowFps) _fps.Draw(_painter, w, h);
 
         if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        FrameTimes.EndDraw();
         RL.EndDrawing();
+        FrameTimes.Presented();
         _textures.EndFrame();
     }
 

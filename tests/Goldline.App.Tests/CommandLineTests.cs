@@ -13,6 +13,9 @@ public class CommandLineTests
     [InlineData("--seed x", "--seed needs a whole number")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    [InlineData("--fps -1", "--fps needs a whole number")]
+    [InlineData("--fps 5000", "--fps needs a whole number")]
+    [InlineData("--headless --fps 0", "--fps paces a window")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string expected)
     {
         var options = AppOptions.Parse(line.Split(' '), out var error);
@@ -34,6 +37,8 @@ public class CommandLineTests
         Assert.Equal(0.05f, options.FrameSeconds);
         Assert.Equal("/tmp/x y", options.DataDirectory);
         Assert.Equal(-7, options.Seed);
+        Assert.Null(options.Fps);
+        Assert.Equal(0, AppOptions.Parse(["--fps", "0"], out _)!.Fps);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ public sealed class RunOptions
     /// ends: after <see cref="MaxFrames"/>, on the game's own quit, or when the window is closed.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Longest frame the loop accepts from the clock, in seconds (after a stall or a restore).</summary>
+    /// <summary>Longest frame the loop accepts from a real clock, in seconds (after a stall or a restore); frames of a
+    /// manual clock (<see cref="TimeState.ManualClock"/>) are taken whole.</summary>
     public float MaxFrameSeconds { get; init; } = 0.25f;
 }
 
@@ -61,7 +62,7 @@ public sealed class GameRunner
             }
 
             double now = _platform.Now;
-            float dt = (float)Math.Min(now - last, options.MaxFrameSeconds);
+            float dt = (float)(_world.Time.ManualClock ? now - last : Math.Min(now - last, options.MaxFrameSeconds));
             last = now;
 
             if (Overlay is not null)

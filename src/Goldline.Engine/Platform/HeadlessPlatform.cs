@@ -28,6 +28,7 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Length of every frame on the manual clock.</summary>
     public float FrameSeconds { get; set; }
 
+    /// <summary>Frames follow the machine's clock instead (set before attaching a world).</summary>
     public bool UseRealClock { get; set; }
 
     public double Now => UseRealClock ? _real.Now : _manual.Now;
@@ -45,6 +46,8 @@ public sealed class HeadlessPlatform : IPlatform
         world.ScreenWidth = ScreenWidth;
         world.ScreenHeight = ScreenHeight;
         world.GetSystem<InputSystem>().Source = ScriptedInput;
+        // Every frame of the manual clock is simulated in full: a headless run never drops a fixed step.
+        world.Time.ManualClock = !UseRealClock;
     }
 
     public void BeginFrame() { }

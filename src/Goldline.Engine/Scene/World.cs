@@ -295,20 +295,21 @@ public sealed class World : IDisposable
         time.FrameCount++;
         time.UnscaledDeltaTime = unscaledDelta;
         time.UnscaledTime += unscaledDelta;
-        float scaled = Math.Min(unscaledDelta, time.MaximumDeltaTime) * time.TimeScale;
+        float scaled = (time.ManualClock ? unscaledDelta : Math.Min(unscaledDelta, time.MaximumDeltaTime)) * time.TimeScale;
         time.FrameDeltaTime = scaled;
 
         // Input and UI events.
         RunPhase(Phase.BeginFrame, 0f);
 
         // Fixed steps: the fixed clock follows the frame clock one whole step at a time, so the scaled
-        // time not yet simulated is always frameTime - fixedTime (less than one step).
+        // time not yet simulated is always frameTime - fixedTime (less than one step). A real clock caps the
+        // catch-up; a manual one runs every step that is due.
         double frameTime = time.FrameTime + scaled;
         int steps = 0;
         float fixedDt = time.FixedDeltaTime;
         while (fixedDt > 0f && frameTime - time.FixedTime >= fixedDt - 1e-6)
         {
-            if (steps == time.MaxFixedStepsPerFrame)
+            if (steps == time.MaxFixedStepsPerFrame && !time.ManualClock)
             {
                 // Too far behind to catch up: skip the backlog rather than spiral.
                 if (_droppedStepWarnings++ < 3)

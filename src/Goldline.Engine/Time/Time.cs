@@ -32,6 +32,11 @@ public sealed class TimeState
     /// <summary>At most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Frames come from a manual clock (a headless run, a test): a frame's length is the game time that
+    /// passes, whatever it is, so neither <see cref="MaximumDeltaTime"/> nor <see cref="MaxFixedStepsPerFrame"/>
+    /// applies and no fixed step is ever dropped. Without a real clock there is nothing to fall behind.</summary>
+    public bool ManualClock { get; set; }
+
     public bool InFixedStep { get; internal set; }
 
     /// <summary>How many fixed steps the current frame ran (0 while the time scale is 0).</summary>

@@ -58,6 +58,19 @@ public class TimeTests
         Assert.True(time.FrameTime - time.FixedTime < time.FixedDeltaTime);
     }
 
+    [Fact]
+    public void On_a_manual_clock_a_long_frame_runs_every_fixed_step_it_spans()
+    {
+        using var t = new TestWorld(0.02f);
+        var c = new GameObject("c").AddComponent<Counter>();
+        var time = t.World.Time;
+        time.ManualClock = true;
+        t.World.Step(1f); // 50 steps due, far above the cap and the longest frame a real clock is allowed
+        Assert.Equal(50, c.fixedSteps);
+        Assert.Equal(1.0, time.GameTime, 6);
+        Assert.False(t.Log.Has(LogLevel.Warning, "fell behind"));
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(-1f)]

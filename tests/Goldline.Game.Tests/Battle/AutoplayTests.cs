@@ -42,4 +42,51 @@ public sealed class AutoplayTests
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>Headless frames come from a manual clock, so however long a frame is, every fixed step that falls in
+    /// it runs: the same seed plays a whole battle at 60 frames a second, at 10 and at one frame a second.</summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)]
+    [InlineData(1f)]
+    public void Headless_the_same_battle_plays_to_its_end_at_any_frame_length_without_dropping_a_fixed_step(float frameSeconds)
+    {
+        SingletonRegistry.ResetAll();
+        Debug.ConsoleEnabled = false;
+        string folder = Path.Combine(Path.GetTempPath(), "goldline-game-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var platform = new HeadlessPlatform(frameSeconds);
+            using var world = new World(new WorldOptions { UserDataDirectory = folder, Seed = 5 });
+            GameContent.Register(world);
+            world.SceneManager.LoadScene(0);
+            var runner = DesktopHost.CreateRunner(platform, world);
+            var bot = AutoplayBot.Attach(world, platform.Input, 1);
+            var steps = world.GetSystem<StepCounter>();
+
+            runner.Run(new RunOptions { MaxFrames = 400_000 });
+
+            Assert.NotNull(bot.Winner);
+            Assert.InRange(bot.BattleSeconds, 60, bot.GiveUpSeconds);
+            // Every 0.02 s of scaled time had its fixed step (the last frame's steps are counted before its end).
+            double due = steps.ScaledSeconds / world.Time.FixedDeltaTime;
+            Assert.InRange(steps.FixedSteps, due - 1 - frameSeconds / world.Time.FixedDeltaTime, due + 1);
+        }
+        finally
+        {
+            SingletonRegistry.ResetAll();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Counts the fixed steps a world ran and the scaled time its frames covered.</summary>
+    private sealed class StepCounter : WorldSystem
+    {
+        public long FixedSteps;
+        public double ScaledSeconds;
+
+        protected override void FixedStep(float dt) => FixedSteps++;
+
+        protected override void AfterUpdate() => ScaledSeconds += World.Time.FrameDeltaTime;
+    }
 }
