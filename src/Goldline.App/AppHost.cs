@@ -42,10 +42,7 @@ public static class AppHost
         string userData = UserDataFolder.Resolve(options.DataDirectory);
         TerminalLog.Install();
         Debug.OpenFile(Path.Combine(userData, "goldline.log"));
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            if (e.ExceptionObject is Exception ex) Debug.LogException(ex, "Unhandled error");
-        };
+        InstallLastChanceHandler();
         try
         {
             return RunLogged(options, userData, createRunner);
@@ -59,13 +56,26 @@ public static class AppHost
         catch (Exception e)
         {
             Debug.LogException(e, "The game stopped on an error");
-            Console.Error.WriteLine($"Goldline stopped because of an internal error. The details are in {Debug.FilePath ?? "the log"}.");
+            TerminalLog.Say($"Goldline stopped because of an internal error. The details are in {Debug.FilePath ?? "the log"}.");
             return ExitFailed;
         }
         finally
         {
             Debug.CloseFile();
         }
+    }
+
+    private static int s_lastChanceInstalled;
+
+    /// <summary>An error no one caught is written to the log (which never throws) before the runtime ends the
+    /// process; installed once however many runs a process makes.</summary>
+    private static void InstallLastChanceHandler()
+    {
+        if (Interlocked.Exchange(ref s_lastChanceInstalled, 1) == 1) return;
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Debug.LogException(ex, "Unhandled error");
+        };
     }
 
     private static int RunLogged(AppOptions options, string userData, RunnerFactory createRunner)
@@ -90,7 +100,7 @@ public static class AppHost
             Debug.LogException(e, "The game stopped on an error");
             QuitAfterError(world);
             string where = $"The details are in {Debug.FilePath ?? "the log"}.";
-            Console.Error.WriteLine($"Goldline stopped because of an internal error. {where}");
+            TerminalLog.Say($"Goldline stopped because of an internal error. {where}");
             // A player at the window is told there, in a sentence; the details stay in the log.
             if (platform is RaylibPlatform window && options.Frames is null)
                 window.ShowMessage("Goldline stopped because of an internal error.", where);
@@ -106,7 +116,7 @@ public static class AppHost
 
         if (platform is RaylibPlatform { ScreenshotError: { } shotError })
         {
-            Console.Error.WriteLine($"Goldline: {shotError}");
+            TerminalLog.Say($"Goldline: {shotError}");
             return ExitFailed;
         }
         return ExitOk;

@@ -26,9 +26,16 @@ internal static class TerminalLog
             if (entry.Level == LogLevel.Info) Console.Out.WriteLine(line);
             else Console.Error.WriteLine($"[{entry.Level}] {line}");
         }
-        catch (IOException)
+        catch (Exception)
         {
             // A closed terminal must not take the game down.
         }
+    }
+
+    /// <summary>One line on stderr for the player at the terminal; a terminal that is gone is ignored.</summary>
+    public static void Say(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception) { }
     }
 }

@@ -53,4 +53,23 @@ public class CrashHandlingTests
         Assert.Contains("drawing broke", log);
         Assert.Contains("   at ", log);
     }
+
+    [Fact]
+    public void A_full_disk_under_the_log_and_the_save_neither_crashes_nor_hides_the_failure()
+    {
+        if (!File.Exists("/dev/full")) return; // Linux's always-full device stands in for a full disk
+        using var data = new TempFolder();
+        File.CreateSymbolicLink(Path.Combine(data.Path, "goldline.log"), "/dev/full");
+        File.CreateSymbolicLink(Path.Combine(data.Path, "prefs.json.tmp"), "/dev/full");
+
+        var result = AppProcess.Run(data.Path, virtualDisplay: false, "--headless", "--frames", "60");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        Assert.DoesNotContain("Unhandled exception", result.StdErr);
+        Assert.DoesNotContain("   at ", result.StdErr);
+        Assert.Single(result.StdErr.Split('\n'), l => l.Contains("cannot write the log file"));
+        Assert.Contains("No space left on device", result.StdErr);
+        Assert.Contains("存档写入失败", result.StdErr);
+        Assert.Contains("退出感知", result.StdOut);
+    }
 }

@@ -16,17 +16,29 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Threa
 
 /// <summary>
 /// The engine log: every line goes to the console and, once <see cref="OpenFile"/> has been called, to a
-/// log file. Safe to call from any thread; lines are never interleaved. Credentials that slip into a message
-/// (authorization headers, bearer tokens, passwords in addresses, token parameters) are masked before the
-/// line is written anywhere, but the rule stays: never log secrets.
+/// log file. Safe to call from any thread; lines are never interleaved. Logging never throws into the game:
+/// a file that cannot be written (a full disk, a vanished folder) is dropped, said once on stderr, and the
+/// lines it misses are counted (<see cref="DroppedLines"/>). Every message has its control characters
+/// escaped and is capped (<see cref="LogText"/>; quote outside text with <see cref="LogText.Quote"/>), and
+/// the lines after its first are indented in the file, so no text can forge a line of its own. Credentials
+/// that slip into a message (authorization headers, bearer tokens, passwords in addresses, token parameters)
+/// are masked before the line is written anywhere, but the rule stays: never log secrets.
 /// </summary>
 public static partial class Debug
 {
-    /// <summary>A log file larger than this when opened is moved to "name.1" and a new one is started.</summary>
+    /// <summary>A log file that would grow past this is moved to "name.1" and a new one is started (when it
+    /// is opened and while the game runs).</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly object s_lock = new();
-    private static StreamWriter? s_file;
+    private static LogFile? s_file;
+    private static readonly StringBuilder s_line = new();
+
+    /// <summary>The file that failed, while its lines are being dropped.</summary>
+    private static string? s_failedPath;
+
+    /// <summary>Tests rotate at a smaller size.</summary>
+    internal static long RotateAtBytes = MaxFileBytes;
 
     /// <summary>Lines below this level are not written to the console (they still reach the file and listeners).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -39,38 +51,53 @@ public static partial class Debug
 
     public static string? FilePath { get; private set; }
 
-    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "null");
+    /// <summary>Lines that could not be written to the log file since it last failed.</summary>
+    public static long DroppedLines { get; private set; }
 
-    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "null");
+    public static void Log(object? message) => Write(LogLevel.Info, Text(message));
 
-    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "null");
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, Text(message));
+
+    public static void LogError(object? message) => Write(LogLevel.Error, Text(message));
 
     /// <summary>Logs an exception with its stack trace (to the log only; nothing is shown on screen).</summary>
     public static void LogException(Exception e, string? context = null)
-        => Write(LogLevel.Error, context is null ? e.ToString() : $"{context}: {e}");
+    {
+        string detail;
+        try { detail = e.ToString(); }
+        catch (Exception inner) { detail = $"{e.GetType().FullName} (its description failed: {inner.GetType().Name})"; }
+        Write(LogLevel.Error, context is null ? detail : $"{context}: {detail}");
+    }
+
+    private static string Text(object? message)
+    {
+        if (message is null) return "null";
+        try { return message.ToString() ?? "null"; }
+        catch (Exception e) { return $"({message.GetType().Name}.ToString failed: {e.GetType().Name})"; }
+    }
 
     /// <summary>Starts appending to a log file (created with its folder if needed; a file over
-    /// <see cref="MaxFileBytes"/> is first moved to "name.1"). A failure is reported on the console and
-    /// logging goes on without the file.</summary>
+    /// <see cref="MaxFileBytes"/> is first moved to "name.1"). A failure is reported on stderr and logging
+    /// goes on without the file.</summary>
     public static void OpenFile(string path)
     {
         lock (s_lock)
         {
             CloseFileLocked();
-            try
+            string full;
+            try { full = Path.GetFullPath(path); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
             {
-                var full = Path.GetFullPath(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                var existing = new FileInfo(full);
-                if (existing.Exists && existing.Length > MaxFileBytes) File.Move(full, full + ".1", overwrite: true);
-                var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                s_file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-                FilePath = full;
+                Stderr($"[log] cannot open the log file {LogText.Quote(path)}: {e.Message}");
+                return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            s_file = LogFile.TryOpen(full, RotateAtBytes, out var error);
+            if (s_file is null)
             {
-                Console.Error.WriteLine($"[log] cannot open the log file {path}: {e.Message}");
+                Stderr($"[log] cannot open the log file {full}: {error}");
+                return;
             }
+            FilePath = full;
         }
     }
 
@@ -81,14 +108,25 @@ public static partial class Debug
 
     private static void CloseFileLocked()
     {
+        if (s_failedPath is not null && DroppedLines > 0)
+            Stderr($"[log] {DroppedLines} log lines could not be written to {s_failedPath}.");
         s_file?.Dispose();
         s_file = null;
+        s_failedPath = null;
+        DroppedLines = 0;
         FilePath = null;
     }
 
     private static void Write(LogLevel level, string message)
     {
-        message = MaskSecrets(message);
+        try
+        {
+            message = LogText.Sanitize(MaskSecrets(message));
+        }
+        catch (Exception e)
+        {
+            message = $"(a log message could not be prepared: {e.GetType().Name})";
+        }
         var now = DateTime.Now;
         lock (s_lock)
         {
@@ -97,22 +135,12 @@ public static partial class Debug
                 try
                 {
                     var tw = level == LogLevel.Info ? Console.Out : Console.Error;
-                    tw.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+                    tw.WriteLine(Indented(level == LogLevel.Info ? message : $"[{level}] {message}"));
                 }
-                catch (IOException) { } // a closed console must not take the game down
+                catch (Exception) { } // a closed console must not take the game down
             }
-            if (s_file is not null)
-            {
-                try
-                {
-                    s_file.WriteLine($"{now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Tag(level)} {message}");
-                }
-                catch (IOException e)
-                {
-                    Console.Error.WriteLine($"[log] cannot write the log file {FilePath}: {e.Message}; the file is closed.");
-                    CloseFileLocked();
-                }
-            }
+            if (s_file is not null) WriteFileLocked(level, message, now);
+            else if (s_failedPath is not null) DroppedLines++;
         }
         var handlers = Logged;
         if (handlers is null) return;
@@ -120,8 +148,54 @@ public static partial class Debug
         foreach (var h in handlers.GetInvocationList())
         {
             try { ((Action<LogEntry>)h)(entry); }
-            catch (Exception e) { Console.Error.WriteLine($"[log] a log listener failed: {e.Message}"); }
+            catch (Exception e) { Stderr($"[log] a log listener failed: {e.Message}"); }
         }
+    }
+
+    private static void WriteFileLocked(LogLevel level, string message, DateTime now)
+    {
+        var sb = s_line.Clear();
+        sb.Append(now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append(' ').Append(Tag(level)).Append(' ');
+        AppendIndented(sb, message);
+        sb.Append('\n');
+        byte[] bytes = Encoding.UTF8.GetBytes(sb.ToString());
+        if (s_line.Capacity > 64 * 1024) s_line.Capacity = 1024; // one huge line does not keep its buffer
+        if (s_file!.TryWrite(bytes, out var error)) return;
+
+        // The disk is full or the file went away: the game goes on without it.
+        s_failedPath = s_file.Path;
+        s_file.Dispose();
+        s_file = null;
+        FilePath = null;
+        DroppedLines = 1;
+        Stderr($"[log] cannot write the log file {s_failedPath}: {error}; the log file is no longer written (lines are counted).");
+    }
+
+    /// <summary>A message's later lines start with a tab, so none of them reads like a line of its own.</summary>
+    private static void AppendIndented(StringBuilder sb, string message)
+    {
+        int start = 0;
+        while (true)
+        {
+            int nl = message.IndexOf('\n', start);
+            if (nl < 0)
+            {
+                sb.Append(message, start, message.Length - start);
+                return;
+            }
+            sb.Append(message, start, nl + 1 - start).Append('\t');
+            start = nl + 1;
+        }
+    }
+
+    private static string Indented(string message)
+        => message.Contains('\n') ? message.Replace("\n", "\n\t", StringComparison.Ordinal) : message;
+
+    /// <summary>A line on stderr that never throws (the terminal may be gone).</summary>
+    private static void Stderr(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception) { }
     }
 
     private static string Tag(LogLevel level) => level switch

@@ -76,7 +76,7 @@ public class ConfigManager
         catch (JsonException e)
         {
             // The player sees where the fault is; the reader's own words go to the log.
-            Fail($"配置文件 GameCfg/{file}.json 格式错误{Where(e)}", e.Message);
+            Fail($"配置文件 GameCfg/{file}.json 格式错误{Where(e)}", LogText.Quote(e.Message, 1000));
             return new List<T>();
         }
         if (list.Contains(null!))
@@ -104,7 +104,7 @@ public class ConfigManager
     private static string Where(JsonException e)
     {
         if (e.LineNumber is not { } line) return "";
-        string member = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : "，" + e.Path;
+        string member = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : "，" + LogText.Quote(e.Path, 120);
         return $"（第 {line + 1} 行{member}）";
     }
 

@@ -32,6 +32,9 @@ public class PlayerData
 
     internal const string DateFormat = "MM/dd/yyyy HH:mm:ss";
 
+    /// <summary>How much of the stored text the start-up line echoes (a huge record is not logged whole).</summary>
+    private const int RecordEchoChars = 2000;
+
     /// <summary>The local time as the record sees it; tests set their own clock.</summary>
     internal static Func<DateTime> Clock = static () => DateTime.Now;
 
@@ -60,7 +63,7 @@ public class PlayerData
         try
         {
             var data = Parse(text);
-            GameLog.Log(text);
+            GameLog.Log(LogText.Quote(text, RecordEchoChars));
             return data;
         }
         catch (InvalidDataException e)

@@ -59,6 +59,18 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Contains("\"palyerTaskDic\":{\"7\":{\"taskId\":7,\"taskState\":1,\"taskTargetNumber\":9000000000,\"tasktype\":1,\"taskPrepositionTaskID\":0,\"isUnlock\":false},\"3\":", Prefs.GetString("PlayerData"));
     }
 
+    [Fact]
+    public void A_huge_stored_record_is_echoed_at_start_in_a_bounded_line()
+    {
+        Prefs.SetString("PlayerData", "{\"playerAudio1\":true,\"note\":\"" + new string('x', 20_000_000) + "\"}");
+
+        Assert.True(PlayerData.GetLocalData().playerAudio1);
+
+        var echo = Assert.Single(_t.Log, e => e.Message.Contains("playerAudio1"));
+        Assert.InRange(echo.Message.Length, 100, 2_100);
+        Assert.EndsWith("more characters cut)", echo.Message);
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2,3]")]
