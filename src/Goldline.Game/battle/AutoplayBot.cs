@@ -215,7 +215,9 @@ public sealed class AutoplayBot : WorldSystem
         }
         if (Open(ui, "CoinLackUI") is { } lack)
         {
-            if (_coinVideos < VideosPerKind) { _coinVideos++; Click(Named(lack, "AdBtn")); }
+            // The video is offered only when gold is what is missing; a full cap just says so.
+            var video = Named(lack, "AdBtn");
+            if (_coinVideos < VideosPerKind && video.IsAlive() && video.IsActiveAndEnabled) { _coinVideos++; Click(video); }
             else Click(Named(lack, "CloseBtn"));
             return true;
         }

@@ -47,6 +47,11 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         currentMinerNum = 0;
         info = UiManager.instance.CreatUi("GameInfoUI")?.GetComponent<GameInfoUI>();
         info?.InitInfo(Currency.ToString(), "0/" + maxSoilderNum.ToString());
+        if (info.IsAlive())
+        {
+            info.RefreshMiner(0, maxMinerNum);
+            info.ShowPopulationOffer(CanRaiseCap);
+        }
         soliderPos.Clear();
         if (soliderStandList.IsAlive())
         {
@@ -88,6 +93,28 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         return true;
     }
 
+    /// <summary>Why buying unit <paramref name="id"/> at <paramref name="cost"/> would be refused now. A full cap
+    /// (or no free slot of that kind) is named before the gold: when the army is full, gold would not help.</summary>
+    public BuyRefusal RefusalOf(int cost, int id)
+    {
+        if (id == 1002 || id == 1003)
+        {
+            if (currentSoliderNum >= maxSoilderNum || FirstFree(soliderPos) is null) return BuyRefusal.ArmyFull;
+        }
+        else if (id == 1001)
+        {
+            if (currentMinerNum >= maxMinerNum || FirstFree(minerPos) is null) return BuyRefusal.MinersFull;
+        }
+        else return BuyRefusal.Unknown;
+        return Currency < cost ? BuyRefusal.GoldShort : BuyRefusal.None;
+    }
+
+    /// <summary>The highest cap the population reward still raises (it adds 2 while the cap is at most this).</summary>
+    public const int RaisableCap = 17;
+
+    /// <summary>The population reward would raise the cap now.</summary>
+    public bool CanRaiseCap => maxSoilderNum <= RaisableCap;
+
     /// <summary>The first free slot for a unit of type <paramref name="id"/>: a miner slot for 1001, a
     /// fighter slot otherwise; null when all are taken.</summary>
     public Transform? GetSoliderPos(int id) => FirstFree(id == 1001 ? minerPos : soliderPos);
@@ -123,7 +150,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>The population reward: the fighter cap grows by 2 while it is 17 or less.</summary>
     public void AddMaxSoliderNum(bool isValue)
     {
-        if (!isValue || maxSoilderNum > 17) return;
+        if (!isValue || !CanRaiseCap) return;
         maxSoilderNum += 2;
         RefreshSoliderNum();
     }
@@ -154,9 +181,14 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         if (info.IsAlive() && info.coin_Txt.IsAlive()) info.coin_Txt.Value = Currency.ToString();
     }
 
+    /// <summary>Writes the fighters against their cap, the miners against theirs, and whether the population
+    /// reward is still on offer, into the HUD.</summary>
     public void RefreshSoliderNum()
     {
-        if (info.IsAlive()) info.RefreshPP(currentSoliderNum, maxSoilderNum);
+        if (!info.IsAlive()) return;
+        info.RefreshPP(currentSoliderNum, maxSoilderNum);
+        info.RefreshMiner(currentMinerNum, maxMinerNum);
+        info.ShowPopulationOffer(CanRaiseCap);
     }
 
     public bool GetCurrentNum() => currentSoliderNum < maxSoilderNum;

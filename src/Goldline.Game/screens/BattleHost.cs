@@ -12,6 +12,9 @@ internal static class BattleHost
     /// <summary>The toast that follows a rewarded video.</summary>
     public static void RewardToast(bool earned) => ClientIdeSystem.Control(ClientIde.Toast, earned ? RewardGranted : RewardFailed);
 
+    /// <summary>A short notice from the host.</summary>
+    public static void Toast(string message) => ClientIdeSystem.Control(ClientIde.Toast, message);
+
     /// <summary>Reports a screen event, first in its test form, then in its normal form.</summary>
     public static void SendEvent(string id) => ScreenEvent.Send(id);
 }

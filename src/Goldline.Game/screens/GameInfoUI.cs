@@ -3,14 +3,25 @@ using Goldline.Game.Battle;
 namespace Goldline.Game.Screens;
 
 /// <summary>
-/// The battle HUD: the gold readout, the fighters against the cap, and the buttons for restart, settings,
-/// help and the two rewarded videos (50 gold; two more fighters while the cap is 17 or less). The level
-/// manager opens it at the start of the battle and writes its readouts.
+/// The battle HUD: the gold readout, the fighters and the miners against their caps, and the buttons for
+/// restart, settings, help and the two rewarded videos (50 gold; two more fighters while the cap is 17 or
+/// less: at a higher cap the population video is not offered). The level manager opens it at the start of
+/// the battle and writes its readouts.
 /// </summary>
 public sealed class GameInfoUI : Behaviour
 {
+    public const string PopulationOffer = "+2 人口";
+    public const string PopulationCapped = "人口已达上限";
+
     public Text? coin_Txt;
     public Text? population_Txt;
+
+    /// <summary>The miners against their cap ("n/4").</summary>
+    public Text? miner_Txt;
+
+    /// <summary>The population video's button and its caption.</summary>
+    public Button? addPopulation_Btn;
+    public Text? addPopulation_Txt;
 
     private static readonly Action<bool> s_coinReward = earned =>
     {
@@ -18,9 +29,17 @@ public sealed class GameInfoUI : Behaviour
         BattleHost.RewardToast(earned);
     };
 
+    // The cap may have reached its top while the video ran (a second video asked for before the first was
+    // answered): then nothing is granted, and the toast says so instead of thanking the player.
     private static readonly Action<bool> s_populationReward = earned =>
     {
-        if (earned) LevelManager.instance.AddMaxSoliderNum(true);
+        var level = LevelManager.instance;
+        if (earned && !level.CanRaiseCap)
+        {
+            BattleHost.Toast(PopulationCapped);
+            return;
+        }
+        if (earned) level.AddMaxSoliderNum(true);
         BattleHost.RewardToast(earned);
     };
 
@@ -40,6 +59,19 @@ public sealed class GameInfoUI : Behaviour
         if (population_Txt.IsAlive()) population_Txt.Value = num.ToString() + "/" + Max.ToString();
     }
 
+    public void RefreshMiner(int num, int Max)
+    {
+        if (miner_Txt.IsAlive()) miner_Txt.Value = num.ToString() + "/" + Max.ToString();
+    }
+
+    /// <summary>Offers the population video while it can raise the cap; past that the button is disabled and
+    /// says why.</summary>
+    public void ShowPopulationOffer(bool canRaise)
+    {
+        if (addPopulation_Btn.IsAlive()) addPopulation_Btn.Interactable = canRaise;
+        if (addPopulation_Txt.IsAlive()) addPopulation_Txt.Value = canRaise ? PopulationOffer : PopulationCapped;
+    }
+
     /// <summary>Starts a fresh battle (the scene "3" is the same battle).</summary>
     public void ReStartGame() => ScenesMgr.GetInstance().LoadScene("3", null);
 
@@ -55,5 +87,9 @@ public sealed class GameInfoUI : Behaviour
 
     public void AddCoin() => BattleHost.ShowRewardedVideo(s_coinReward);
 
-    public void AddPopulation() => BattleHost.ShowRewardedVideo(s_populationReward);
+    public void AddPopulation()
+    {
+        if (!LevelManager.instance.CanRaiseCap) return;
+        BattleHost.ShowRewardedVideo(s_populationReward);
+    }
 }

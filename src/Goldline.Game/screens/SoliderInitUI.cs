@@ -5,8 +5,10 @@ namespace Goldline.Game.Screens;
 /// <summary>
 /// The unit purchase dialog, opened for a picked point inside the spawn area. Each button buys one unit
 /// (miner 1001, melee 1002, archer 1003): the unit is created under a free slot, starts at the picked
-/// point and walks to its slot. A refused purchase opens "CoinLackUI". While archers are locked an overlay
-/// covers the archer button; its button offers the unlock for a rewarded video.
+/// point and walks to its slot. A refused purchase opens "CoinLackUI", which says why. While the dialog is
+/// open each card shows whether it can be bought (a refused card is greyed, with the reason on it), and the
+/// keys 1, 2 and 3 choose the miner, the swordsman and the archer. While archers are locked an overlay covers
+/// the archer button; its button (or 3) offers the unlock for a rewarded video.
 /// </summary>
 public sealed class SoliderInitUI : Behaviour
 {
@@ -19,6 +21,14 @@ public sealed class SoliderInitUI : Behaviour
     public Text? meleeCost_Txt;
     public Text? archerCost_Txt;
 
+    /// <summary>Per card (miner, swordsman, archer): the group that greys the card, and the chip telling why
+    /// it cannot be bought (the text's parent is shown and hidden).</summary>
+    public CanvasGroup?[] cardShade = new CanvasGroup?[3];
+    public Text?[] cardReason_Txt = new Text?[3];
+
+    private static readonly int[] s_cardUnits = [UnitIds.RedMiner, UnitIds.RedMelee, UnitIds.RedArcher];
+    private readonly BuyRefusal[] _shown = [BuyRefusal.Unknown, BuyRefusal.Unknown, BuyRefusal.Unknown];
+
     private static readonly Action<bool> s_unlockReward = earned =>
     {
         if (earned) LevelManager.instance.ADUnLockArcher(true);
@@ -30,6 +40,40 @@ public sealed class SoliderInitUI : Behaviour
         ShowPrice(minerCost_Txt, UnitIds.RedMiner);
         ShowPrice(meleeCost_Txt, UnitIds.RedMelee);
         ShowPrice(archerCost_Txt, UnitIds.RedArcher);
+        ShowCards();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.D1)) MinerInit();
+        else if (Input.GetKeyDown(Key.D2)) MeleeInit();
+        else if (Input.GetKeyDown(Key.D3))
+        {
+            if (LockUI.IsAlive() && LockUI.ActiveSelf) ShowUnLockUI();
+            else ArcherInit();
+        }
+        else ShowCards();
+    }
+
+    /// <summary>Greys the cards that cannot be bought now and says why (gold and counts change while the dialog is open).</summary>
+    private void ShowCards()
+    {
+        var level = LevelManager.instance;
+        var config = GameManager.instance.configMag;
+        for (int i = 0; i < s_cardUnits.Length; i++)
+        {
+            var cfg = config.GetSoliderInfoByID(s_cardUnits[i]);
+            var why = cfg is null ? BuyRefusal.Unknown : level.RefusalOf(cfg.cost, cfg.soliderID);
+            if (why == _shown[i]) continue;
+            _shown[i] = why;
+            var shade = i < cardShade.Length ? cardShade[i] : null;
+            if (shade.IsAlive()) shade.Alpha = why == BuyRefusal.None ? 1f : 0.45f;
+            var reason = i < cardReason_Txt.Length ? cardReason_Txt[i] : null;
+            if (!reason.IsAlive()) continue;
+            bool refused = why is BuyRefusal.ArmyFull or BuyRefusal.MinersFull or BuyRefusal.GoldShort;
+            if (refused) reason.Value = CoinLackUI.Title(why);
+            reason.Transform.Parent?.GameObject.SetActive(refused);
+        }
     }
 
     private static void ShowPrice(Text? label, int unitId)
@@ -72,7 +116,9 @@ public sealed class SoliderInitUI : Behaviour
         }
         else
         {
-            UiManager.instance.CreatUi("CoinLackUI");
+            // Asked before anything was charged: the refusal as it stands.
+            var why = level.RefusalOf(soliderInfo.cost, soliderInfo.soliderID);
+            UiManager.instance.CreatUi("CoinLackUI")?.GetComponent<CoinLackUI>()?.Init(why);
         }
         CloseBtn();
     }

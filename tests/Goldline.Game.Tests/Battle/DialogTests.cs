@@ -1,4 +1,5 @@
 using Goldline.Engine;
+using Goldline.Engine.UI;
 using Goldline.Game.Battle;
 using Goldline.Game.Screens;
 
@@ -40,18 +41,46 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void The_population_video_raises_the_cap_until_18_and_always_thanks_the_player()
+    public void The_population_video_raises_the_cap_until_18_and_is_not_offered_past_that()
     {
         using var f = new BattleFixture();
         var level = f.Level;
-        for (int i = 0; i < 6; i++)
+        var button = BattleFixture.ButtonIn(Hud(), "AddPopulationBtn");
+        var caption = button.GetComponentInChildren<Text>()!;
+        while (level.CanRaiseCap)
         {
             int before = level.MaxSoilderNum;
-            f.Click(BattleFixture.ButtonIn(Hud(), "AddPopulationBtn"));
+            Assert.True(button.IsInteractable());
+            Assert.Equal(GameInfoUI.PopulationOffer, caption.Value);
+            f.Click(button);
             f.Host.Answer("callMsg", "ok");
-            Assert.Equal(before <= 17 ? before + 2 : before, level.MaxSoilderNum);
+            Assert.Equal(before + 2, level.MaxSoilderNum);
         }
-        Assert.Equal(6, f.Host.CallTexts.FindAll(t => t == "ADShowTost:奖励已发放").Count);
+        Assert.Equal(18, level.MaxSoilderNum);
+        int granted = f.Host.CallTexts.FindAll(t => t == "ADShowTost:奖励已发放").Count;
+        int videos = f.Host.CallTexts.FindAll(t => t == "TestADShowVideo:buy").Count;
+        Assert.Equal(3, granted);
+
+        // At the top the button is disabled and says why: a click asks for no video and grants nothing.
+        Assert.False(button.IsInteractable());
+        Assert.Equal(GameInfoUI.PopulationCapped, caption.Value);
+        f.Click(button);
+        Hud().GetComponent<GameInfoUI>()!.AddPopulation();
+        Assert.Equal(videos, f.Host.CallTexts.FindAll(t => t == "TestADShowVideo:buy").Count);
+        Assert.Equal(18, level.MaxSoilderNum);
+    }
+
+    [Fact]
+    public void A_population_video_answered_after_the_cap_topped_out_grants_nothing_and_says_so()
+    {
+        using var f = new BattleFixture();
+        var hud = Hud().GetComponent<GameInfoUI>()!;
+        hud.AddPopulation();                                  // asked for at 12…
+        while (f.Level.CanRaiseCap) f.Level.AddMaxSoliderNum(true); // …the cap tops out meanwhile
+        f.Host.Answer("callMsg", "ok");
+        Assert.Equal(18, f.Level.MaxSoilderNum);
+        Assert.DoesNotContain("ADShowTost:奖励已发放", f.Host.CallTexts);
+        Assert.Contains("ADShowTost:" + GameInfoUI.PopulationCapped, f.Host.CallTexts);
     }
 
     [Fact]

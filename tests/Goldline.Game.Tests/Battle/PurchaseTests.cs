@@ -71,18 +71,117 @@ public sealed class PurchaseTests
         Assert.True(level.GetCurrency() >= gold + 2 * (int)miner.attackDamage, $"gold went from {gold} to {level.GetCurrency()}");
     }
 
+    /// <summary>The unit ids of the three cards and keys, in their order.</summary>
+    private static readonly string[] s_cards = ["Miner", "Melee", "Archer"];
+
+    [Theory]
+    [InlineData("Melee", "gold", CoinLackUI.GoldShortTitle, true)]
+    [InlineData("Miner", "gold", CoinLackUI.GoldShortTitle, true)]
+    [InlineData("Melee", "army", CoinLackUI.ArmyFullTitle, false)]
+    [InlineData("Archer", "army", CoinLackUI.ArmyFullTitle, false)]
+    [InlineData("Miner", "miners", CoinLackUI.MinersFullTitle, false)]
+    public void A_refused_purchase_says_why_charges_nothing_and_offers_gold_only_when_gold_is_short(string card, string full, string title, bool video)
+    {
+        using var f = new BattleFixture();
+        var level = f.Level;
+        level.ADUnLockArcher(true);
+        if (full == "gold") level.AddCurrency(10 - level.GetCurrency()); // short of every price, even after an income payment
+        else level.AddCurrency(2000); // plenty: gold is not the cause
+        if (full == "army") FillSlots(level.SoliderSlots, level.MaxSoilderNum, () => level.GetIsBuy(0, 1002));
+        if (full == "miners") FillSlots(level.minerPos, level.MaxMinerNum, () => level.GetIsBuy(0, 1001));
+        int gold = level.GetCurrency(), fighters = level.CurrentSoliderNum, miners = level.CurrentMinerNum;
+
+        Pick(f);
+        var dialog = BattleFixture.Panel("SoliderInitUI")!;
+        f.Step();
+        // The card says it before it is pressed: greyed, with the reason on it.
+        var ui = dialog.GetComponent<SoliderInitUI>()!;
+        int index = Array.IndexOf(s_cards, card);
+        Assert.Equal(title, ui.cardReason_Txt[index]!.Value);
+        Assert.True(ui.cardReason_Txt[index]!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(ui.cardShade[index]!.Alpha < 1f);
+
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Find(dialog, card), "BuyBtn"));
+
+        var lack = BattleFixture.Panel("CoinLackUI")!;
+        var offer = lack.GetComponent<CoinLackUI>()!;
+        Assert.Equal(title, offer.title_Txt!.Value);
+        Assert.Equal(video, offer.adBtn!.ActiveInHierarchy);
+        Assert.Equal((gold, fighters, miners), (level.GetCurrency(), level.CurrentSoliderNum, level.CurrentMinerNum));
+        if (!video)
+        {
+            Assert.Contains("/", offer.info_Txt!.Value); // the count against the cap
+            offer.AdGetCoin();
+            Assert.DoesNotContain("TestADShowVideo:buy", f.Host.CallTexts);
+        }
+        f.Click(BattleFixture.ButtonIn(lack, "CloseBtn"));
+        Assert.Null(BattleFixture.Panel("CoinLackUI"));
+    }
+
+    /// <summary>Counts <paramref name="count"/> purchases and puts a stand-in in as many slots.</summary>
+    private static void FillSlots(IReadOnlyList<Transform> slots, int count, Func<bool> charge)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Assert.True(charge());
+            new GameObject("occupant").Transform.SetParent(slots[i], false);
+        }
+    }
+
     [Fact]
-    public void A_refused_purchase_opens_the_gold_offer_and_charges_nothing()
+    public void The_cards_clear_as_soon_as_the_gold_arrives()
     {
         using var f = new BattleFixture();
         Pick(f);
-        int gold = f.Level.GetCurrency();
-        Assert.True(gold < Cfg(1002).cost);
-        f.Click(BattleFixture.ButtonIn(BattleFixture.Find(BattleFixture.Panel("SoliderInitUI")!, "Melee"), "BuyBtn"));
+        var ui = BattleFixture.Panel("SoliderInitUI")!.GetComponent<SoliderInitUI>()!;
+        f.Step();
+        Assert.True(ui.cardReason_Txt[1]!.Transform.Parent!.GameObject.ActiveSelf);
+        f.Level.AddCurrency(Cfg(1002).cost);
+        f.Step();
+        Assert.False(ui.cardReason_Txt[1]!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Equal(1f, ui.cardShade[1]!.Alpha);
+    }
 
-        Assert.NotNull(BattleFixture.Panel("CoinLackUI"));
-        Assert.Equal(gold, f.Level.GetCurrency());
-        Assert.Equal(0, f.Level.CurrentSoliderNum);
+    [Theory]
+    [InlineData(Key.D1, 1001)]
+    [InlineData(Key.D2, 1002)]
+    [InlineData(Key.D3, 1003)]
+    public void The_keys_1_2_3_buy_the_miner_the_swordsman_and_the_archer(Key key, int id)
+    {
+        using var f = new BattleFixture();
+        f.Level.ADUnLockArcher(true);
+        f.Level.AddCurrency(500);
+        Pick(f);
+        f.Press(key);
+        Assert.Null(BattleFixture.Panel("SoliderInitUI"));
+        if (id == 1001) Assert.Equal(1, f.Level.CurrentMinerNum);
+        else
+        {
+            var unit = Assert.Single(f.Level.solider).GetComponent<SoliderBase>()!;
+            Assert.Equal(id, unit.id);
+        }
+    }
+
+    [Fact]
+    public void Key_3_on_locked_archers_offers_the_unlock()
+    {
+        using var f = new BattleFixture();
+        Pick(f);
+        f.Press(Key.D3);
+        Assert.Null(BattleFixture.Panel("SoliderInitUI"));
+        Assert.NotNull(BattleFixture.Panel("UnLockArcherUI"));
+    }
+
+    [Fact]
+    public void The_hud_counts_the_miners_against_their_cap()
+    {
+        using var f = new BattleFixture();
+        var hud = UiManager.instance.GetUiByName("GameInfoUI")!.GetComponent<GameInfoUI>()!;
+        Assert.Equal("0/" + f.Level.MaxMinerNum, hud.miner_Txt!.Value);
+        f.Level.AddCurrency(Cfg(1001).cost);
+        Pick(f);
+        f.Press(Key.D1);
+        Assert.Equal("1/" + f.Level.MaxMinerNum, hud.miner_Txt.Value);
     }
 
     [Fact]

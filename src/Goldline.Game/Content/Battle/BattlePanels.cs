@@ -37,15 +37,24 @@ internal static class BattlePanels
         Outline(hud.coin_Txt);
 
         var people = UiFactory.CreateRoundedImage("Population", root, Chip, null, radius: 22, borderWidth: 2, borderColor: new Color(1f, 0.45f, 0.35f, 0.6f));
-        people.RectTransform.Place(TopLeft, new Vector2(344f, 24f), new Vector2(300f, 88f));
+        people.RectTransform.Place(TopLeft, new Vector2(344f, 24f), new Vector2(260f, 88f));
         Badge(people.Transform, "Icon", "兵", BattlePalette.RedCloth, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f, 32f);
-        hud.population_Txt = Label(people.Transform, "population_Txt", "0/0", 52f, Body, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(196f, 80f), TextAnchor.MiddleLeft);
+        hud.population_Txt = Label(people.Transform, "population_Txt", "0/0", 52f, Body, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(160f, 80f), TextAnchor.MiddleLeft);
         Outline(hud.population_Txt);
+
+        // The miners beside the fighters: how many work the mine against their cap.
+        var miners = UiFactory.CreateRoundedImage("Miners", root, Chip, null, radius: 22, borderWidth: 2, borderColor: new Color(1f, 0.8f, 0.3f, 0.45f));
+        miners.RectTransform.Place(TopLeft, new Vector2(620f, 24f), new Vector2(220f, 88f));
+        Badge(miners.Transform, "Icon", "矿", BattlePalette.Gold * 0.8f, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f, 32f);
+        hud.miner_Txt = Label(miners.Transform, "miner_Txt", "0/0", 52f, Body, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(120f, 80f), TextAnchor.MiddleLeft);
+        Outline(hud.miner_Txt);
 
         var addCoin = Button(root, "AddCoinBtn", "+50 金币", Video, TopLeft, new Vector2(28f, 130f), new Vector2(300f, 76f), 34f);
         addCoin.OnClick.AddPersistentListener(hud, static h => h.AddCoin());
-        var addPeople = Button(root, "AddPopulationBtn", "+2 人口", Video, TopLeft, new Vector2(344f, 130f), new Vector2(300f, 76f), 34f);
+        var addPeople = Button(root, "AddPopulationBtn", GameInfoUI.PopulationOffer, Video, TopLeft, new Vector2(344f, 130f), new Vector2(300f, 76f), 34f);
         addPeople.OnClick.AddPersistentListener(hud, static h => h.AddPopulation());
+        hud.addPopulation_Btn = addPeople;
+        hud.addPopulation_Txt = addPeople.Transform.Find("Text")?.GetComponent<Text>();
 
         var settings = Button(root, "SettingBtn", "设置", Cancel, TopRight, new Vector2(-28f, 24f), new Vector2(150f, 80f));
         settings.OnClick.AddPersistentListener(hud, static h => h.OpenGameSetting());
@@ -65,9 +74,9 @@ internal static class BattlePanels
         Backdrop(root);
         var card = Dialog(root, "选择要生成的兵种", new Vector2(1140f, 600f));
 
-        dialog.minerCost_Txt = UnitCard(card, "Miner", "矿工", "矿", "采集金矿，增加收入", BattlePalette.Gold * 0.8f, -360f, dialog, static d => d.MinerInit());
-        dialog.meleeCost_Txt = UnitCard(card, "Melee", "剑士", "剑", "近身作战，生命值高", BattlePalette.RedCloth, 0f, dialog, static d => d.MeleeInit());
-        dialog.archerCost_Txt = UnitCard(card, "Archer", "弓箭手", "弓", "远程射击，可攻击塔", new Color(0.24f, 0.55f, 0.3f), 360f, dialog, static d => d.ArcherInit());
+        dialog.minerCost_Txt = UnitCard(card, "Miner", "矿工", "矿", "1", "采集金矿，增加收入", BattlePalette.Gold * 0.8f, -360f, dialog, 0, static d => d.MinerInit());
+        dialog.meleeCost_Txt = UnitCard(card, "Melee", "剑士", "剑", "2", "近身作战，生命值高", BattlePalette.RedCloth, 0f, dialog, 1, static d => d.MeleeInit());
+        dialog.archerCost_Txt = UnitCard(card, "Archer", "弓箭手", "弓", "3", "远程射击，可攻击塔", new Color(0.24f, 0.55f, 0.3f), 360f, dialog, 2, static d => d.ArcherInit());
 
         // The lock is a card of its own laid over the archer's, opaque so that nothing of the card below
         // shows through, its lines where the other cards have theirs.
@@ -84,13 +93,27 @@ internal static class BattlePanels
         return root.GameObject;
     }
 
-    private static Text UnitCard(RectTransform card, string name, string title, string sign, string blurb, Color color, float x, SoliderInitUI dialog, Action<SoliderInitUI> buy)
+    /// <summary>One unit's card: its sign, name and blurb, the buy button with the price, the key that buys it
+    /// in the corner, and (hidden until a purchase would be refused) the chip that says why.</summary>
+    private static Text UnitCard(RectTransform card, string name, string title, string sign, string key, string blurb, Color color, float x, SoliderInitUI dialog, int index, Action<SoliderInitUI> buy)
     {
         var tile = UiFactory.CreateRoundedImage(name, card, new Color(1f, 1f, 1f, 0.07f), null, radius: 20, borderWidth: 2, borderColor: new Color(1f, 1f, 1f, 0.18f));
         tile.RectTransform.Place(Centre, new Vector2(x, 40f), new Vector2(320f, 430f));
+        dialog.cardShade[index] = tile.GameObject.AddComponent<CanvasGroup>();
         Badge(tile.Transform, "Icon", sign, color, TopCentre, new Vector2(0f, 28f), 120f, 60f);
+        var hint = Frame("Key", tile.Transform, Inset, new Color(1f, 1f, 1f, 0.35f), radius: 8, borderWidth: 2);
+        hint.RectTransform.Place(TopLeft, new Vector2(14f, 14f), new Vector2(46f, 46f));
+        hint.RaycastTarget = false;
+        Label(hint.Transform, "Text", key, 28f, Muted, Centre, Vector2.Zero, new Vector2(46f, 46f));
         Label(tile.Transform, "Name", title, 42f, Body, TopCentre, new Vector2(0f, 160f), new Vector2(290f, 56f));
         Label(tile.Transform, "Blurb", blurb, 26f, Muted, TopCentre, new Vector2(0f, 218f), new Vector2(290f, 70f));
+
+        // Outside the greyed group, over the blurb, so it stays bright.
+        var chip = Frame(name + "Refusal", card, new Color(0.45f, 0.08f, 0.06f, 0.95f), new Color(1f, 0.55f, 0.45f, 0.9f), radius: 14, borderWidth: 2);
+        chip.RectTransform.Place(Centre, new Vector2(x, 40f - 215f + 253f), new Vector2(230f, 56f));
+        chip.RaycastTarget = false;
+        dialog.cardReason_Txt[index] = Label(chip.Transform, "Text", "", 30f, Body, Centre, Vector2.Zero, new Vector2(220f, 50f));
+        chip.GameObject.SetActive(false);
         var button = Button(tile.Transform, "BuyBtn", "", Confirm, TopCentre, new Vector2(0f, 310f), new Vector2(250f, 90f));
         button.OnClick.AddPersistentListener(dialog, buy);
         var caption = button.Transform.Find("Text")!.GetComponent<Text>()!;
@@ -132,13 +155,16 @@ internal static class BattlePanels
         var root = Root("CoinLackUI");
         var dialog = root.GameObject.AddComponent<CoinLackUI>();
         Backdrop(root);
-        var card = Dialog(root, "金币不足", new Vector2(760f, 440f));
+        var card = Dialog(root, CoinLackUI.GoldShortTitle, new Vector2(760f, 440f));
+        dialog.title_Txt = card.Transform.Find("Title")?.GetComponent<Text>();
         CoinIcon(card, Centre, new Vector2(-265f, -40f), 110f);
-        Label(card, "Message", "金币不足或兵力已满。\n看一段视频即可获得 50 金币。", 34f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 150f), TextAnchor.MiddleLeft);
+        dialog.info_Txt = Label(card, "Message", "金币不够招募这个兵种。\n看一段视频即可获得 50 金币。", 32f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 170f), TextAnchor.MiddleLeft);
         var watch = Button(card, "AdBtn", "看视频 +50", Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
         watch.OnClick.AddPersistentListener(dialog, static d => d.AdGetCoin());
+        dialog.adBtn = watch.GameObject;
         var close = Button(card, "CloseBtn", "关闭", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
         close.OnClick.AddPersistentListener(dialog, static d => d.CloseBtn());
+        dialog.closeBtn = close.RectTransform;
         return root.GameObject;
     }
 
