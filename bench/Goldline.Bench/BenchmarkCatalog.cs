@@ -7,6 +7,7 @@ public static class BenchmarkCatalog
     public static IReadOnlyList<IBenchmark> All { get; } = new IBenchmark[]
     {
         new Physics.PhysicsStressBenchmark(),
+        new Navigation.PathBenchmark(),
         new Battle.BattleStepBenchmark(),
         new Battle.AutoplayBenchmark(),
         new Battle.BattleChecksumBenchmark(),

@@ -7,6 +7,8 @@ namespace Goldline.Engine.Navigation;
 /// Y = world z). Cells covered by an obstacle (grown by the agents' radius) are blocked. Paths are found with A* over
 /// the 8 neighbours (no cutting past a blocked corner) and then straightened by line-of-sight shortcuts; a direct
 /// line is tried first. Without a surface the grid is an open plane on which everything is walkable.
+/// Paths are found over the <see cref="CornerGraph"/> of the blocked cells when it can answer (the shortest path,
+/// in microseconds); the cell search answers otherwise (an unreachable goal, or an area with too many corners).
 /// </summary>
 internal sealed class NavGrid
 {
@@ -25,6 +27,37 @@ internal sealed class NavGrid
     private int _heapCount;
     private readonly List<int> _cells = new();
     private readonly List<Vector2> _points = new();
+    private readonly CornerGraph _graph = new();
+    private bool _graphStale = true;
+
+    /// <summary>Find paths over the corner graph (true) or with the cell search alone (for comparison).</summary>
+    public bool UseCorners
+    {
+        get => _useCorners;
+        set
+        {
+            if (value && !_useCorners) _graphStale = true;
+            _useCorners = value;
+        }
+    }
+
+    private bool _useCorners = true;
+
+    public CornerGraph Corners
+    {
+        get
+        {
+            if (_graphStale) Seal();
+            return _graph;
+        }
+    }
+
+    /// <summary>The blocked cells are final: builds what paths are found on.</summary>
+    public void Seal()
+    {
+        _graphStale = false;
+        if (Bounded && UseCorners) _graph.Build(this, _blocked);
+    }
 
     public bool Bounded { get; private set; }
     public float MinX { get; private set; }
@@ -40,6 +73,7 @@ internal sealed class NavGrid
     /// <summary>An open plane without bounds or obstacles.</summary>
     public void MakeOpen()
     {
+        _graphStale = true;
         Bounded = false;
         Width = Depth = 0;
     }
@@ -47,6 +81,7 @@ internal sealed class NavGrid
     /// <summary>A clear rectangle of cells; obstacles are added afterwards with <see cref="Block"/>.</summary>
     public void Reset(float minX, float minZ, float maxX, float maxZ, float cellSize, float height)
     {
+        _graphStale = true;
         Bounded = true;
         MinX = minX;
         MinZ = minZ;
@@ -73,6 +108,7 @@ internal sealed class NavGrid
     public void Block(Vector2 center, Vector2 axisX, Vector2 axisZ, float halfX, float halfZ)
     {
         if (!Bounded) return;
+        _graphStale = true;
         float ex = MathF.Abs(axisX.X) * halfX + MathF.Abs(axisZ.X) * halfZ;
         float ez = MathF.Abs(axisX.Y) * halfX + MathF.Abs(axisZ.Y) * halfZ;
         int x0 = Math.Max(0, (int)MathF.Floor((center.X - ex - MinX) / CellSize));
@@ -198,6 +234,7 @@ internal sealed class NavGrid
             corners.Add(goal);
             return false;
         }
+        if (UseCorners && Corners.Usable && _graph.FindPath(start, goal, corners)) return true;
         CellOf(start, out int sx, out int sz);
         CellOf(goal, out int gx, out int gz);
         int reached = Search(sz * Width + sx, gz * Width + gx);

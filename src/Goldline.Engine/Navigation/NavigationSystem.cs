@@ -61,6 +61,28 @@ public sealed class NavigationSystem : WorldSystem
 
     public override int Order => 100;
 
+    /// <summary>Paths over the corners of the obstacles (true, the default: the shortest path, in microseconds) or with
+    /// the cell search alone (false: the slower search kept for comparison in the benchmarks).</summary>
+    public bool SearchCorners
+    {
+        get => _grid.UseCorners;
+        set => _grid.UseCorners = value;
+    }
+
+    /// <summary>The corners and blocked rectangles of the walkable area's corner graph (0 when it is not used).</summary>
+    public (int Corners, int Rectangles) CornerGraphSize
+    {
+        get
+        {
+            EnsureGrid(lookForChanges: false);
+            var g = _grid.Corners;
+            return g.Usable ? (g.CornerCount, g.RectangleCount) : (0, 0);
+        }
+    }
+
+    /// <summary>Rebuilds the walkable area now if its surface or obstacles changed (otherwise at the next step).</summary>
+    public void RefreshArea() => EnsureGrid(lookForChanges: true);
+
     /// <summary>A* searches allowed per step; agents beyond it keep their old path (or wait) one more step.</summary>
     public int MaxSearchesPerStep { get; set; } = 16;
 
@@ -148,6 +170,13 @@ public sealed class NavigationSystem : WorldSystem
         float y = _grid.Bounded ? _grid.Height : to.Y;
         foreach (var p in _scratchCorners) corners.Add(new Vector3(p.X, y, p.Y));
         return true;
+    }
+
+    /// <summary>Whether the straight line between two points (heights ignored) crosses only walkable ground.</summary>
+    public bool IsLineWalkable(Vector3 from, Vector3 to)
+    {
+        EnsureGrid(lookForChanges: false);
+        return _grid.LineOfSight(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
     }
 
     /// <summary>Puts an agent's object at a walkable point near <paramref name="position"/> (for a warp).</summary>
@@ -247,6 +276,7 @@ public sealed class NavigationSystem : WorldSystem
             var az = Flat(forward, Vector2.UnitY);
             _grid.Block(new Vector2(center.X, center.Z), ax, az, half.X + margin, half.Z + margin);
         }
+        _grid.Seal();
     }
 
     private static Vector2 Flat(Vector3 v, Vector2 fallback)

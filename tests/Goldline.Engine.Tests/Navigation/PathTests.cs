@@ -37,6 +37,59 @@ public class PathTests
         Assert.Equal(1, Nav(t).Stats.Agents);
     }
 
+    /// <summary>The corner graph against the cell search on seeded fields of boxes (some turned, some touching):
+    /// every corner path reaches the goal over walkable ground, and none is longer than the cell search's.</summary>
+    [Theory]
+    [InlineData(1, 10, 0f)]
+    [InlineData(2, 10, 0f)]
+    [InlineData(3, 16, 0f)]
+    [InlineData(4, 6, 25f)]
+    [InlineData(5, 25, 0f)]
+    public void Corner_paths_are_walkable_and_never_longer_than_the_cell_search(int seed, int boxes, float yaw)
+    {
+        using var t = OneStepPerFrame();
+        Field(50f, 21f);
+        var random = new Random(seed);
+        for (int i = 0; i < boxes; i++)
+            Block(random.NextSingle() * 84f - 42f, random.NextSingle() * 30f - 15f, 1f + random.NextSingle() * 7f, 1f + random.NextSingle() * 7f, i % 2 == 0 ? yaw : 0f);
+        var nav = Nav(t);
+        var corners = new List<Vector3>();
+        int compared = 0;
+        for (int q = 0; q < 300; q++)
+        {
+            var a = new Vector3(random.NextSingle() * 100f - 50f, 0f, random.NextSingle() * 42f - 21f);
+            var b = new Vector3(random.NextSingle() * 100f - 50f, 0f, random.NextSingle() * 42f - 21f);
+            if (!nav.IsWalkable(a) || !nav.IsWalkable(b)) continue;
+            nav.SearchCorners = false;
+            Assert.True(nav.CalculatePath(a, b, corners));
+            float cells = Length(a, corners);
+            var cellEnd = corners[^1];
+            nav.SearchCorners = true;
+            Assert.True(nav.CalculatePath(a, b, corners));
+            Assert.Equal(cellEnd, corners[^1]);
+            var p = a;
+            foreach (var c in corners)
+            {
+                Assert.True(nav.IsLineWalkable(p, c), $"seed {seed}, query {q}: the leg {p} -> {c} crosses blocked ground");
+                p = c;
+            }
+            Assert.True(Length(a, corners) <= cells * 1.0001f + 1e-3f, $"seed {seed}, query {q}: {Length(a, corners)} against {cells}");
+            compared++;
+        }
+        Assert.True(compared > 100);
+    }
+
+    private static float Length(Vector3 from, List<Vector3> corners)
+    {
+        float total = 0f;
+        foreach (var c in corners)
+        {
+            total += MathX.FlatDistance(from, c);
+            from = c;
+        }
+        return total;
+    }
+
     [Fact]
     public void A_path_goes_around_an_obstacle_with_few_corners()
     {
