@@ -35,6 +35,34 @@ public class GameAudioTests
         Assert.Equal(clip.Samples, again.Samples);
     }
 
+    /// <summary>Where nothing can be heard the march is loaded at its full length without being composed; an
+    /// audible output gets the composed track.</summary>
+    [Fact]
+    public void The_music_is_only_composed_for_an_output_that_can_be_heard()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "goldline-game-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new World(new WorldOptions { UserDataDirectory = folder });
+            GameContent.Register(world);
+            var silent = world.Resources.Load<AudioClip>("Music/" + GameAudio.BkMusic)!;
+            Assert.False(silent.IsRendered);
+            Assert.Equal(Built[GameAudio.BkMusic].Value.FrameCount, silent.FrameCount);
+            Assert.Equal(Built[GameAudio.BkMusic].Value.Length, silent.Length);
+
+            using var heard = new World(new WorldOptions { UserDataDirectory = folder });
+            heard.GetSystem<AudioSystem>().Output = new AudioMixer();
+            GameContent.Register(heard);
+            var music = heard.Resources.Load<AudioClip>("Music/" + GameAudio.BkMusic)!;
+            Assert.True(music.IsRendered);
+            Assert.Equal(Built[GameAudio.BkMusic].Value.Samples, music.Samples);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     [Fact]
     public void The_background_track_loops_without_a_click()
     {

@@ -37,12 +37,21 @@ public static class GameAudio
 
     private static int s_warmedUp;
 
+    /// <summary>The music as a clip of its length that is only composed when it is played aloud: a run without
+    /// sound (headless, no device) never spends the seconds of work the march takes.</summary>
+    private static readonly AudioClip UnheardMusic = AudioClip.Deferred(
+        (int)MathF.Round(BattleTheme.Seconds * Mixer.SampleRate), 2, Mixer.SampleRate, static () => Shared[0].Value.Samples, BkMusic);
+
     public static void Register(World world)
     {
+        // Read on the loading thread: the platform gave the world its output before anything loads.
+        var audio = world.GetSystem<AudioSystem>();
         for (int i = 0; i < Clips.Length; i++)
         {
             var clip = Shared[i];
-            world.Resources.Register("Music/" + Clips[i].Name, () => clip.Value, threadSafe: true);
+            if (Clips[i].Name == BkMusic)
+                world.Resources.Register("Music/" + BkMusic, () => audio.Output.IsAudible ? clip.Value : UnheardMusic, threadSafe: true);
+            else world.Resources.Register("Music/" + Clips[i].Name, () => clip.Value, threadSafe: true);
         }
         // The short sounds are loaded on first play, on the main thread: make them ready beforehand,
         // once, on a worker (a few milliseconds each; the stingers take longest). The music is loaded in
