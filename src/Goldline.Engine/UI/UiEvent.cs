@@ -241,3 +241,65 @@ public class UiEvent<T0> : UiEventBase
         public void Call(T0 value) => call((TTarget)Target, value);
     }
 }
+
+/// <summary>An event with two arguments (a day and whether it is today's). Authored listeners are typed
+/// lambdas (no binding by method name).</summary>
+public class UiEvent<T0, T1> : UiEventBase
+{
+    private Action<T0, T1>[] _runtime = [];
+
+    public override int RuntimeListenerCount => _runtime.Length;
+
+    /// <summary>Adds a runtime listener (not copied when the object is cloned).</summary>
+    public void AddListener(Action<T0, T1> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _runtime = Append(_runtime, listener);
+    }
+
+    public void RemoveListener(Action<T0, T1> listener) => _runtime = Without(_runtime, listener);
+
+    public override void RemoveAllListeners() => _runtime = [];
+
+    /// <summary>Adds an authored listener that receives the target (re-pointed in clones) and both values.</summary>
+    public void AddPersistentListener<TTarget>(TTarget target, Action<TTarget, T0, T1> call) where TTarget : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(call);
+        AddPersistent(new TypedCall<TTarget>(target, call));
+    }
+
+    public void Invoke(T0 arg0, T1 arg1)
+    {
+        var persistent = _persistent;
+        for (int i = 0; i < persistent.Length; i++)
+        {
+            var p = persistent[i];
+            if (!p.Target.IsAlive() || p is not ITyped typed) continue;
+            try { typed.Call(arg0, arg1); }
+            catch (Exception e) { Report(e); }
+        }
+        var runtime = _runtime;
+        for (int i = 0; i < runtime.Length; i++)
+        {
+            try { runtime[i](arg0, arg1); }
+            catch (Exception e) { Report(e); }
+        }
+    }
+
+    private interface ITyped
+    {
+        void Call(T0 arg0, T1 arg1);
+    }
+
+    private sealed class TypedCall<TTarget>(TTarget target, Action<TTarget, T0, T1> call) : PersistentCall(target), ITyped where TTarget : EngineObject
+    {
+        public override PersistentCall Remap(Func<EngineObject, EngineObject> remap)
+            => new TypedCall<TTarget>((TTarget)remap(Target), call);
+
+        // Never used: this event calls its typed listeners through ITyped.
+        public override void Call(object? argument, bool hasArgument) { }
+
+        public void Call(T0 arg0, T1 arg1) => call((TTarget)Target, arg0, arg1);
+    }
+}
