@@ -85,6 +85,7 @@ public static class AppHost
         using var world = new World(new WorldOptions { UserDataDirectory = userData, Seed = options.Seed });
         if (options.RenderTest) RenderTestScene.Register(world);
         else Goldline.Game.GameContent.Register(world);
+        if (options.Today is { } today) Goldline.Game.CalendarClock.SetToday(today);
         if (world.SceneManager.BuildListCount > 0) world.SceneManager.LoadScene(0);
         else Debug.LogWarning("The build list is empty: nothing to load.");
 

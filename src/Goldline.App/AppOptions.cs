@@ -20,6 +20,9 @@ public sealed class AppOptions
     /// <summary>Window: the frame-rate cap (0: none, for measuring); null keeps the platform's 60.</summary>
     public int? Fps { get; private set; }
 
+    /// <summary>The date the calendar (the daily sign-in) takes as today.</summary>
+    public DateOnly? Today { get; private set; }
+
     private sealed record Flag(string Name, string? Value, string Help, Func<AppOptions, string, string?> Apply);
 
     /// <summary>Every flag: its name, the name of its value (null for a switch), its help line, and how it
@@ -75,6 +78,13 @@ public sealed class AppOptions
             if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1000)
                 return "--fps needs a whole number from 0 (uncapped) to 1000";
             o.Fps = n;
+            return null;
+        }),
+        new("--today", "YYYY-MM-DD", "take this date as today for the daily sign-in calendar (time of day still runs)", (o, v) =>
+        {
+            if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) || d.Year is < 2000 or > 2999)
+                return "--today needs a date from 2000-01-01 to 2999-12-31 written yyyy-MM-dd, e.g. 2025-03-01";
+            o.Today = d;
             return null;
         }),
         new("--render-test", null, "show the renderer's test scene instead of the game",

@@ -12,6 +12,10 @@ public class CommandLineTests
     [InlineData("--dt 2", "--dt needs a number")]
     [InlineData("--seed x", "--seed needs a whole number")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--today 2025-3-1", "--today needs a date")]
+    [InlineData("--today 2025-02-30", "--today needs a date")]
+    [InlineData("--today 01/03/2025", "--today needs a date")]
+    [InlineData("--today 9999-12-31", "--today needs a date")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--fps -1", "--fps needs a whole number")]
     [InlineData("--fps 5000", "--fps needs a whole number")]
@@ -28,7 +32,7 @@ public class CommandLineTests
     public void Every_flag_reads_its_value()
     {
         var options = AppOptions.Parse(
-            ["--headless", "--frames", "120", "--dt=0.05", "--data-dir", "/tmp/x y", "--seed", "-7"], out var error);
+            ["--headless", "--frames", "120", "--dt=0.05", "--data-dir", "/tmp/x y", "--seed", "-7", "--today", "2025-03-01"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(options);
@@ -39,6 +43,7 @@ public class CommandLineTests
         Assert.Equal(-7, options.Seed);
         Assert.Null(options.Fps);
         Assert.Equal(0, AppOptions.Parse(["--fps", "0"], out _)!.Fps);
+        Assert.Equal(new DateOnly(2025, 3, 1), options.Today);
     }
 
     [Fact]

@@ -26,5 +26,6 @@ internal static class SingletonRegistry
         PlayerData.isSave = true;
         PlayerData.Clock = static () => DateTime.Now;
         GameSettings.Reset();
+        CalendarClock.Reset();
     }
 }

@@ -27,6 +27,7 @@ public static class MenuPanels
         r.RegisterTemplate(Path + "InitFailedUI", InitFailed);
         r.RegisterTemplate(Path + "GameWin", () => EndPanel("GameWin", won: true));
         r.RegisterTemplate(Path + "GameOver", () => EndPanel("GameOver", won: false));
+        r.RegisterTemplate(Path + SignInPanel.Name, SignInPanel.Build);
         r.RegisterTemplate(Path + "Panel_Tips", TipsPanel);
         r.RegisterTemplate(Path + "Panel_hall_ui", HallPanel);
         r.RegisterTemplate(Path + "Tips", () => TipItem("Tips", "提示：操作已完成", award: false));
@@ -107,6 +108,10 @@ public static class MenuPanels
         privacy.OnClick.AddPersistentListener(menu, static m => m.OpenPrivacy());
         var more = Button(card.Transform, "MoreBtn", "更多游戏", Cancel, TopCentre, new Vector2(0f, 414f), new Vector2(480f, 92f));
         more.OnClick.AddPersistentListener(menu, static m => m.OpenMore());
+
+        // The daily sign-in sits apart from the menu card, on the left.
+        var signIn = Button(root, "SignInBtn", "每日签到", Video, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(280f, 100f), 42f);
+        signIn.OnClick.AddPersistentListener(menu, static m => m.OpenSignIn());
 
         Label(root, "Version", "桌面版 1.0", 26f, Muted, BottomRight, new Vector2(-30f, -20f), new Vector2(400f, 40f), TextAnchor.LowerRight);
         AddConfigNotice(root);

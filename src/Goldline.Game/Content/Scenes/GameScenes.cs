@@ -11,6 +11,9 @@ public static class GameScenes
     public const string Game = "Game";
     public const string Restart = "3";
 
+    /// <summary>The widget gallery: every reusable widget working on its own, outside the game flow.</summary>
+    public const string Gallery = "Gallery";
+
     public static void Register(World world)
     {
         var scenes = world.SceneManager;
