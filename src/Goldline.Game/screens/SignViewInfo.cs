@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Goldline.Game.Screens;
@@ -227,7 +226,7 @@ public class SignViewInfo : UIManagerNox
             fault = "格式不对（" + e.Message + "）";
         }
         if (fault is null) return days!;
-        Debug.LogWarning("签到记录 " + PrefsKey + " 已损坏：" + fault + "，将开始新的七日签到。原内容：" + ForLog(text));
+        Debug.LogWarning("签到记录 " + PrefsKey + " 已损坏：" + fault + "，将开始新的七日签到。原内容：" + LogText.Quote(text, LoggedTextLimit));
         return new List<SignInDate>();
     }
 
@@ -242,22 +241,5 @@ public class SignViewInfo : UIManagerNox
             if (!TryParseDate(days[i].dateVal, out _)) return "第 " + (i + 1) + " 天的日期无法识别";
         }
         return null;
-    }
-
-    /// <summary>Outside text as one log line: control characters escaped, at most <see cref="LoggedTextLimit"/> characters.</summary>
-    private static string ForLog(string text)
-    {
-        var b = new StringBuilder(Math.Min(text.Length, LoggedTextLimit) + 16);
-        b.Append('"');
-        for (int i = 0; i < text.Length && i < LoggedTextLimit; i++)
-        {
-            char c = text[i];
-            if (c == '"' || c == '\\') b.Append('\\').Append(c);
-            else if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else b.Append(c);
-        }
-        b.Append('"');
-        if (text.Length > LoggedTextLimit) b.Append("…（共 ").Append(text.Length).Append(" 个字符）");
-        return b.ToString();
     }
 }

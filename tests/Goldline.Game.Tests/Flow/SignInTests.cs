@@ -209,7 +209,7 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(Cycle("2025-03-01"), Stored);
         Assert.Equal("点击签到 - - - - - -", Badges(panel));
         var warning = _t.Log.Single(e => e.Level == LogLevel.Warning && e.Message.Contains("SignInArr"));
-        Assert.Contains(damaged.Replace("\"", "\\\""), warning.Message);
+        Assert.Contains(damaged, warning.Message);
     }
 
     [Fact]
