@@ -9,6 +9,7 @@ public static class GameContent
         Content.Audio.GameAudio.Register(world);
         Content.Battle.BattleContent.RegisterTemplates(world);
         Content.Panels.MenuPanels.Register(world);
+        Content.Panels.AdViewTemplates.Register(world);
         Content.Scenes.GameScenes.Register(world);
     }
 }

@@ -44,26 +44,63 @@ public sealed class Texture2D : Asset
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => Version++;
 
-    /// <summary>The largest width or height <see cref="Decode"/> accepts (a bigger image is refused before any
-    /// pixel memory is taken).</summary>
+    /// <summary>The largest width or height <see cref="Decode"/> accepts.</summary>
     public const int MaxDecodeSize = 8192;
 
-    /// <summary>Decodes a PNG, JPEG, BMP, TGA or GIF image into RGBA. Bad data, or an image larger than
-    /// <see cref="MaxDecodeSize"/> on a side, gives an <see cref="InvalidDataException"/>. Safe on any thread.</summary>
+    /// <summary>The most pixels <see cref="Decode"/> accepts in one picture (4 megapixels, 16 MB decoded): more
+    /// than any picture the game shows. A bigger one is refused from its header, before any pixel memory is taken.</summary>
+    public const long MaxDecodePixels = 4L * 1024 * 1024;
+
+    /// <summary>Decodes a PNG, JPEG, BMP, TGA or GIF image (a GIF's first frame) into RGBA. Bad data, a body
+    /// shorter than its header promises, or an image larger than <see cref="MaxDecodeSize"/> on a side or
+    /// <see cref="MaxDecodePixels"/> in all gives an <see cref="InvalidDataException"/> whose message is one
+    /// plain line. Safe on any thread.</summary>
     public static Texture2D Decode(byte[] data, string name = "")
     {
-        if (data is null || data.Length == 0) throw new InvalidDataException("Not a readable image: no data.");
+        CheckHeader(data, MaxDecodePixels);
         StbImageSharp.ImageResult img;
         try
         {
-            using (var header = new MemoryStream(data, writable: false))
-            {
-                var info = StbImageSharp.ImageInfo.FromStream(header)
-                    ?? throw new InvalidDataException("Not a readable image: unknown format.");
-                if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDecodeSize || info.Height > MaxDecodeSize)
-                    throw new InvalidDataException($"Not a usable image: {info.Width} x {info.Height} pixels.");
-            }
             img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException("Not a readable image: " + Plain(e.Message), e);
+        }
+        if (img.Data is null || img.Data.Length != img.Width * img.Height * 4)
+            throw new InvalidDataException("Not a readable image: the pixel data is incomplete.");
+        return new Texture2D(img.Width, img.Height, img.Data) { Name = name };
+    }
+
+    /// <summary>
+    /// The frames of an animated GIF with how long each stays (a still image gives one frame). At most
+    /// <paramref name="maxFrames"/> frames and <paramref name="maxPixels"/> pixels over all frames are decoded;
+    /// a longer clip is cut to the frames that fit (at least one). The body is checked from its header as in
+    /// <see cref="Decode"/>. Safe on any thread.
+    /// </summary>
+    public static List<(Texture2D Frame, float Seconds)> DecodeFrames(byte[] data, string name, int maxFrames, long maxPixels)
+    {
+        var header = CheckHeader(data, Math.Min(maxPixels, MaxDecodePixels));
+        var frames = new List<(Texture2D, float)>();
+        if (header.Format != "GIF")
+        {
+            frames.Add((Decode(data, name), 1f));
+            return frames;
+        }
+        long budget = maxPixels;
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            foreach (var frame in StbImageSharp.ImageResult.AnimatedGifFramesFromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha))
+            {
+                long pixels = (long)frame.Width * frame.Height;
+                if (frames.Count >= maxFrames || pixels > budget) break;
+                if (frame.Data is null || frame.Data.Length != pixels * 4) throw new InvalidDataException("Not a readable image: the pixel data is incomplete.");
+                budget -= pixels;
+                // The decoder reuses its frame buffer: each frame keeps a copy.
+                float seconds = frame.DelayInMs > 0 ? frame.DelayInMs / 1000f : 0.1f;
+                frames.Add((new Texture2D(frame.Width, frame.Height, (byte[])frame.Data.Clone()) { Name = name + "#" + frames.Count }, seconds));
+            }
         }
         catch (InvalidDataException)
         {
@@ -71,11 +108,34 @@ public sealed class Texture2D : Asset
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new InvalidDataException($"Not a readable image: {e.Message}", e);
+            throw new InvalidDataException("Not a readable image: " + Plain(e.Message), e);
         }
-        if (img.Data is null || img.Data.Length != img.Width * img.Height * 4)
-            throw new InvalidDataException("Not a readable image: the pixel data is incomplete.");
-        return new Texture2D(img.Width, img.Height, img.Data) { Name = name };
+        if (frames.Count == 0) throw new InvalidDataException("Not a readable image: no frame could be decoded.");
+        return frames;
+    }
+
+    /// <summary>Refuses, from the header alone, an unknown format, an impossible or oversized picture and a body
+    /// shorter than the header promises.</summary>
+    private static ImageHeader CheckHeader(byte[]? data, long maxPixels)
+    {
+        if (data is null || data.Length == 0) throw new InvalidDataException("Not a readable image: no data.");
+        var header = ImageHeader.Read(data) ?? throw new InvalidDataException("Not a readable image: unknown format.");
+        if (header.Width <= 0 || header.Height <= 0)
+            throw new InvalidDataException($"Not a usable image: {header.Width} x {header.Height} pixels.");
+        if (header.Width > MaxDecodeSize || header.Height > MaxDecodeSize || header.Pixels > maxPixels)
+            throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Not a usable image: {header.Width} x {header.Height} pixels is more than the {maxPixels / (1024.0 * 1024.0):0.#} megapixels allowed."));
+        if (!header.Complete)
+            throw new InvalidDataException($"Not a readable image: the {header.Format} data ends before its header says it does ({data.Length} bytes).");
+        return header;
+    }
+
+    /// <summary>A decoder's message as one short line without control characters.</summary>
+    private static string Plain(string message)
+    {
+        var chars = message.Length > 160 ? message[..160].ToCharArray() : message.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = ' ';
+        return new string(chars);
     }
 }
 

@@ -25,9 +25,15 @@ public class HttpRequest : AsyncOperation, IDisposable
     /// <summary>Bodies larger than this are refused (16 MiB).</summary>
     public const int MaxResponseBytes = 16 * 1024 * 1024;
 
+    /// <summary>Redirects followed at most; a redirect to another scheme than http or https is never followed,
+    /// nor one from https to http.</summary>
+    public const int MaxRedirects = 3;
+
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
+        AllowAutoRedirect = true,
+        MaxAutomaticRedirections = MaxRedirects,
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
     })
@@ -37,11 +43,14 @@ public class HttpRequest : AsyncOperation, IDisposable
 
     private readonly CancellationTokenSource _cancel = new();
     private readonly Task<Outcome>? _work;
+    private readonly long _maxBytes;
     private bool _disposed;
 
-    /// <summary>Sends <paramref name="message"/> (taken over: disposed when the request ends).</summary>
-    protected HttpRequest(HttpRequestMessage message, TimeSpan? timeout)
+    /// <summary>Sends <paramref name="message"/> (taken over: disposed when the request ends); a body larger
+    /// than <paramref name="maxBytes"/> (default <see cref="MaxResponseBytes"/>) fails the request.</summary>
+    protected HttpRequest(HttpRequestMessage message, TimeSpan? timeout, long maxBytes = MaxResponseBytes)
     {
+        _maxBytes = Math.Clamp(maxBytes, 0, MaxResponseBytes);
         Url = message.RequestUri?.ToString() ?? "";
         if (message.RequestUri is not { IsAbsoluteUri: true } uri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -169,19 +178,22 @@ public class HttpRequest : AsyncOperation, IDisposable
             using (var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false))
             {
                 status = (int)response.StatusCode;
+                var final = response.RequestMessage?.RequestUri;
+                if (final is not null && final.Scheme != Uri.UriSchemeHttp && final.Scheme != Uri.UriSchemeHttps)
+                    return new Outcome(status, null, null, "The server redirected to an address that is not http or https.");
                 if (!response.IsSuccessStatusCode)
-                    return new Outcome(status, null, null, $"HTTP {status} ({response.ReasonPhrase ?? response.StatusCode.ToString()})");
-                if (response.Content.Headers.ContentLength > MaxResponseBytes)
-                    return new Outcome(status, null, null, $"The answer is too large ({response.Content.Headers.ContentLength} bytes).");
-                var body = await ReadLimitedAsync(response.Content, deadline.Token).ConfigureAwait(false);
-                if (body is null) return new Outcome(status, null, null, $"The answer is larger than {MaxResponseBytes} bytes.");
+                    return new Outcome(status, null, null, $"HTTP {status} ({Plain(response.ReasonPhrase ?? response.StatusCode.ToString())})");
+                if (response.Content.Headers.ContentLength > _maxBytes)
+                    return new Outcome(status, null, null, $"The answer is too large ({response.Content.Headers.ContentLength} bytes, at most {_maxBytes}).");
+                var body = await ReadLimitedAsync(response.Content, _maxBytes, deadline.Token).ConfigureAwait(false);
+                if (body is null) return new Outcome(status, null, null, $"The answer is larger than {_maxBytes} bytes.");
                 try
                 {
                     return new Outcome(status, body, ProcessBody(body), null);
                 }
                 catch (InvalidDataException e)
                 {
-                    return new Outcome(status, null, null, e.Message);
+                    return new Outcome(status, null, null, Plain(e.Message));
                 }
             }
         }
@@ -195,17 +207,26 @@ public class HttpRequest : AsyncOperation, IDisposable
         }
         catch (HttpRequestException e)
         {
-            return new Outcome(status, null, null, $"The server cannot be reached: {e.Message}");
+            return new Outcome(status, null, null, $"The server cannot be reached: {Plain(e.Message)}");
         }
         catch (Exception e)
         {
             // The worker's last line of defence: whatever broke, the operation must complete.
-            return new Outcome(status, null, null, $"The request failed: {e.Message}");
+            return new Outcome(status, null, null, $"The request failed: {Plain(e.Message)}");
         }
     }
 
-    /// <summary>The body, or null when it is larger than <see cref="MaxResponseBytes"/>.</summary>
-    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    /// <summary>A text from the server or the network stack as one short line: control characters (a forged
+    /// line break, an escape sequence) become blanks, and it is cut at 200 characters.</summary>
+    internal static string Plain(string text)
+    {
+        var chars = (text.Length > 200 ? text[..200] + "…" : text).ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = ' ';
+        return new string(chars);
+    }
+
+    /// <summary>The body, or null when it is larger than <paramref name="maxBytes"/>.</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long maxBytes, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new MemoryStream();
@@ -214,7 +235,7 @@ public class HttpRequest : AsyncOperation, IDisposable
         {
             int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
             if (n == 0) return buffer.ToArray();
-            if (buffer.Length + n > MaxResponseBytes) return null;
+            if (buffer.Length + n > maxBytes) return null;
             buffer.Write(chunk, 0, n);
         }
     }
@@ -231,9 +252,16 @@ public class HttpRequest : AsyncOperation, IDisposable
 /// </summary>
 public sealed class HttpImageRequest : HttpRequest
 {
-    private HttpImageRequest(HttpRequestMessage message, TimeSpan? timeout) : base(message, timeout) { }
+    /// <summary>How long a picture may take to download, all of it.</summary>
+    public static readonly TimeSpan ImageTimeout = TimeSpan.FromSeconds(5);
 
-    /// <summary>Starts downloading the image at <paramref name="url"/>.</summary>
+    /// <summary>The largest picture body accepted (8 MiB); the decoded size is bounded by
+    /// <see cref="Texture2D.MaxDecodePixels"/>.</summary>
+    public const int MaxImageBytes = 8 * 1024 * 1024;
+
+    private HttpImageRequest(HttpRequestMessage message, TimeSpan? timeout) : base(message, timeout ?? ImageTimeout, MaxImageBytes) { }
+
+    /// <summary>Starts downloading the image at <paramref name="url"/> (by default within <see cref="ImageTimeout"/>).</summary>
     public static new HttpImageRequest Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
         => new(Message(HttpMethod.Get, url, headers, null), timeout);
 

@@ -6,7 +6,10 @@ namespace Goldline.Game;
 /// The receiver of the host application's answers: one for the whole run, kept across scene loads. The host
 /// calls its operations by name with one text: <see cref="callMsg"/> and <see cref="callFail"/> answer the
 /// pending rewarded video, <see cref="callChannel"/> the oldest channel request, <see cref="callAbPath"/> the
-/// pending path-list request. It tells the host "onReady" when it is created.
+/// pending path-list request; <see cref="callNaviteData"/>, <see cref="callIconNaviteData"/> and the hide calls
+/// drive the native advertisement views. It tells the host "onReady" when it is created. A text the host
+/// sends that cannot be read (not JSON, the wrong types, half a surrogate pair) is refused with one log line;
+/// no call lets an exception out.
 /// </summary>
 public class ClientIdeMessage : Behaviour
 {
@@ -121,29 +124,103 @@ public class ClientIdeMessage : Behaviour
     public void callAbPath(string msg)
     {
         if (ActionAb is null) return;
-        List<string> paths;
-        try
+        if (!HostText.TryRead<List<string>>(msg, out var paths, out var reason))
         {
-            paths = JsonMapper.ListFromJson<string>(msg);
-        }
-        catch (JsonException e)
-        {
-            Debug.LogError("callAbPath 的内容不是文本数组: " + e.Message);
+            Debug.LogError("callAbPath 的内容不是文本数组: " + reason);
             return;
         }
+        paths!.RemoveAll(static p => p is null);
         var callback = ActionAb;
         ActionAb = null;
         callback(paths);
     }
 
+    // ---- native advertisements ------------------------------------------------------------------
+
+    /// <summary>A native advertisement for the full-size view.</summary>
+    public void callNaviteData(string msg)
+    {
+        Debug.Log("接受到调用命令================>");
+        if (!HostText.TryRead<NoxNaviteAdData>(msg, out var data, out var reason))
+        {
+            Debug.Log("原生加载失败：" + reason);
+            return;
+        }
+        var view = ADCanvasInfo.Live;
+        if (view is null)
+        {
+            Debug.Log("请添加广告预制体");
+            return;
+        }
+        view.showNativeAD(data!.Normalise());
+    }
+
+    /// <summary>The host takes the full-size advertisement away (nothing is reported back).</summary>
+    public void hideNavite()
+    {
+        var view = ADCanvasInfo.Live;
+        if (view is null)
+        {
+            Debug.Log("请添加广告预制体");
+            return;
+        }
+        view.onCallNativeClose();
+    }
+
+    /// <summary>A native advertisement for the icon view.</summary>
+    public void callIconNaviteData(string msg)
+    {
+        if (!HostText.TryRead<NoxNaviteAdData>(msg, out var data, out var reason))
+        {
+            Debug.Log("原生ICON加载失败：" + reason);
+            return;
+        }
+        var view = ADCanvasIconInfo.Live;
+        if (view is null)
+        {
+            Debug.Log("请添加广告预制体");
+            return;
+        }
+        view.showNativeAD(data!.Normalise());
+    }
+
+    /// <summary>Shows the icon view's group for exactly "true", hides it for anything else.</summary>
+    public void IconSetActive(string msg)
+    {
+        var view = ADCanvasIconInfo.Live;
+        if (view is null)
+        {
+            Debug.LogError("没有 ADCanvasIconInfo，IconSetActive 已放弃");
+            return;
+        }
+        view.setIconShow(msg == "true");
+    }
+
+    /// <summary>The host takes the icon advertisement away (nothing is reported back).</summary>
+    public void hideIconNavite()
+    {
+        var view = ADCanvasIconInfo.Live;
+        if (view is null)
+        {
+            Debug.Log("请添加ICON广告预制体");
+            return;
+        }
+        view.onCallNativeClose();
+    }
+
     private bool ApplyChannelInfo(string msg)
     {
+        if (!HostText.IsWellFormed(msg))
+        {
+            Debug.LogError("渠道信息不是有效的 JSON: " + HostText.Malformed);
+            return false;
+        }
         JsonDocument doc;
         try
         {
             doc = JsonDocument.Parse(msg);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             Debug.LogError("渠道信息不是有效的 JSON: " + e.Message);
             return false;
@@ -192,7 +269,8 @@ public class ClientIdeMessage : Behaviour
         }
         if (value.ValueKind == JsonValueKind.String)
         {
-            field = value.GetString() ?? "";
+            if (!HostText.TryGetString(value, out var text)) return Reject(key, "文本", value);
+            field = text;
             return true;
         }
         return Reject(key, "文本", value);
@@ -205,9 +283,8 @@ public class ClientIdeMessage : Behaviour
             field = absent;
             return true;
         }
-        if (value.ValueKind == JsonValueKind.String)
+        if (value.ValueKind == JsonValueKind.String && HostText.TryGetString(value, out var name))
         {
-            string? name = value.GetString();
             foreach (var candidate in Enum.GetValues<T>())
             {
                 if (candidate.ToString() != name) continue;

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Collections;
 using Goldline.Engine.Net;
 using Goldline.Engine.Tests.Support;
@@ -157,5 +158,118 @@ public sealed class HttpRequestTests : IDisposable
         req.Dispose();
         Assert.False(req.Failed);
         Assert.NotNull(req.Texture);
+    }
+
+    [Fact]
+    public void A_server_that_drips_its_body_is_cut_off_at_the_deadline_for_the_whole_download()
+    {
+        var stop = new CancellationTokenSource();
+        _server.Handler = async ctx =>
+        {
+            ctx.Response.ContentLength64 = 1_000_000;
+            // One byte every 20 ms: every read succeeds, only the whole download is too slow.
+            for (int i = 0; i < 1_000_000 && !stop.IsCancellationRequested; i++)
+            {
+                await ctx.Response.OutputStream.WriteAsync(new byte[] { 0x89 });
+                await ctx.Response.OutputStream.FlushAsync();
+                await Task.Delay(20);
+            }
+        };
+        var req = HttpImageRequest.Get(_server.Url("drip.png"), timeout: TimeSpan.FromMilliseconds(400));
+        _t.StepUntil(() => req.IsDone);
+        stop.Cancel();
+        Assert.True(req.Failed);
+        Assert.Contains("timed out", req.ErrorText);
+    }
+
+    [Fact]
+    public void A_picture_body_over_the_limit_is_refused_with_or_without_a_length()
+    {
+        var huge = new byte[HttpImageRequest.MaxImageBytes + 1];
+        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, huge, "image/png");
+        var declared = HttpImageRequest.Get(_server.Url("huge.png"));
+        _t.StepUntil(() => declared.IsDone);
+        Assert.True(declared.Failed);
+        Assert.Contains("too large", declared.ErrorText);
+
+        _server.Handler = async ctx =>
+        {
+            ctx.Response.SendChunked = true;
+            try
+            {
+                for (int i = 0; i < 20; i++) await ctx.Response.OutputStream.WriteAsync(new byte[1024 * 1024]);
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException) { }
+            ctx.Response.Close();
+        };
+        var chunked = HttpImageRequest.Get(_server.Url("chunked.png"));
+        _t.StepUntil(() => chunked.IsDone);
+        Assert.True(chunked.Failed);
+        Assert.Contains("larger than", chunked.ErrorText);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(5, false)]
+    public void Redirects_are_followed_a_few_times_only(int hops, bool succeeds)
+    {
+        var png = TestImages.SmallPng();
+        _server.Handler = ctx =>
+        {
+            int n = int.Parse(ctx.Request.Url!.AbsolutePath.Trim('/').Replace("r", ""));
+            if (n == 0) return LoopbackServer.Respond(ctx, 200, png, "image/png");
+            ctx.Response.Redirect(_server.Url("r" + (n - 1)));
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        };
+        var req = HttpImageRequest.Get(_server.Url("r" + hops));
+        _t.StepUntil(() => req.IsDone);
+        Assert.Equal(succeeds, !req.Failed);
+        if (!succeeds) Assert.Contains("HTTP 30", req.ErrorText);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/a.png")]
+    public void A_redirect_to_another_scheme_is_never_followed(string target)
+    {
+        _server.Handler = ctx =>
+        {
+            ctx.Response.StatusCode = 302;
+            ctx.Response.RedirectLocation = target;
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        };
+        var req = HttpImageRequest.Get(_server.Url("away.png"));
+        _t.StepUntil(() => req.IsDone);
+        Assert.True(req.Failed);
+        Assert.Null(req.Texture);
+    }
+
+    [Fact]
+    public void A_reason_phrase_with_control_characters_reaches_the_error_text_as_one_plain_line()
+    {
+        var raw = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        raw.Start();
+        int port = ((IPEndPoint)raw.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            using var client = await raw.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await stream.WriteAsync("HTTP/1.1 500 Bad\u001b[31m thing\tforged\u0007\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray());
+        });
+        try
+        {
+            var req = HttpRequest.Get($"http://127.0.0.1:{port}/x", timeout: TimeSpan.FromSeconds(5));
+            _t.StepUntil(() => req.IsDone);
+            Assert.True(req.Failed);
+            Assert.DoesNotContain(req.ErrorText!, char.IsControl);
+            serve.Wait(TimeSpan.FromSeconds(5));
+        }
+        finally
+        {
+            raw.Stop();
+        }
     }
 }

@@ -228,6 +228,8 @@ public sealed class MenuFlowTests : IDisposable
     public void The_privacy_buttons_make_the_same_host_call()
     {
         ToMainMenu();
+        _t.Host.Answer("callChannel", "{\"moreGames\":true,\"ysclBtn\":true}");
+        _t.Step();
         _t.Press("MainUI", "PrivacyBtn");
         _t.Press("MainUI", "SettingBtn");
         _t.Press("MainSettingUI", "InfoBtn");

@@ -104,10 +104,22 @@ public static class MenuPanels
         start.OnClick.AddPersistentListener(menu, static m => m.StartGame());
         var settings = Button(card.Transform, "SettingBtn", "设置", Cancel, TopCentre, new Vector2(0f, 190f), new Vector2(480f, 92f));
         settings.OnClick.AddPersistentListener(menu, static m => m.SettingBtn());
+        // The privacy, more-games and mail entries show once the host says this channel has them.
+        var channel = root.GameObject.AddComponent<ADEvent>();
         var privacy = Button(card.Transform, "PrivacyBtn", "隐私政策", Cancel, TopCentre, new Vector2(0f, 302f), new Vector2(480f, 92f));
-        privacy.OnClick.AddPersistentListener(menu, static m => m.OpenPrivacy());
+        privacy.OnClick.AddPersistentListener(channel, static c => c.yinsi());
         var more = Button(card.Transform, "MoreBtn", "更多游戏", Cancel, TopCentre, new Vector2(0f, 414f), new Vector2(480f, 92f));
-        more.OnClick.AddPersistentListener(menu, static m => m.OpenMore());
+        more.OnClick.AddPersistentListener(channel, static c => c.More());
+        var mail = Label(root, "Email", "客服邮箱:", 28f, Muted, Centre, new Vector2(0f, 430f), new Vector2(900f, 44f));
+        channel.YsclBtn = privacy.GameObject;
+        channel.MoreGame = more.GameObject;
+        channel.Email = mail.GameObject;
+        privacy.GameObject.SetActive(false);
+        more.GameObject.SetActive(false);
+        mail.GameObject.SetActive(false);
+        var adEntry = Button(root, "AdShowIcon", "精彩推荐", Video, new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(230f, 76f), 32f);
+        var icon = adEntry.GameObject.AddComponent<AdShowIcon>();
+        adEntry.OnClick.AddPersistentListener(icon, static i => i.OnClick());
 
         // The daily sign-in sits apart from the menu card, on the left.
         var signIn = Button(root, "SignInBtn", "每日签到", Video, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(280f, 100f), 42f);

@@ -41,6 +41,12 @@ public static class GameScenes
         uiRoot.Transform.SetParent(manager.Transform, false);
         uiRoot.AddComponent<UiManager>();
         uiRoot.AddComponent<BackKey>();
+        // The advertisement views: above the panels, kept across scene loads with the game manager.
+        foreach (var view in new[] { Panels.AdViewTemplates.Full, Panels.AdViewTemplates.Icon })
+        {
+            var template = Resources.Load<GameObject>(view);
+            if (template is not null) EngineObject.Instantiate(template, manager.Transform).Name = template.Name;
+        }
         new GameObject("ClientIdeMessage").AddComponent<ClientIdeMessage>();
     }
 

@@ -1,0 +1,117 @@
+using System.Collections;
+using Goldline.Engine.Net;
+using Goldline.Engine.UI;
+
+namespace Goldline.Engine.Video;
+
+/// <summary>
+/// Plays a short clip from an address into a UI image: <see cref="Play"/> downloads it (an animated GIF,
+/// decoded by the engine's own image decoder, bounded like every download), then shows its frames one after
+/// the other at their own pace in real time — a paused game does not stop it — looping when
+/// <see cref="isLooping"/>. <see cref="Stop"/> ends it (and a download on its way). No clip, or one that
+/// cannot be played, draws nothing and is logged once. Playing allocates nothing per frame.
+/// </summary>
+public sealed class VideoPlayer : Behaviour
+{
+    /// <summary>The clip's address (http or https).</summary>
+    public string url = "";
+
+    public bool isLooping = true;
+
+    /// <summary>Where the frames are drawn; the image on the same object when not set.</summary>
+    public Image? targetImage;
+
+    private Sprite[] _frames = [];
+    private float[] _seconds = [];
+    private int _index;
+    private float _shown;
+    private Coroutine? _loading;
+
+    /// <summary>Frames are being shown.</summary>
+    public bool isPlaying { get; private set; }
+
+    /// <summary>The clip has been downloaded and decoded.</summary>
+    public bool isPrepared => _frames.Length > 0;
+
+    public int frameCount => _frames.Length;
+
+    /// <summary>The frame on show.</summary>
+    public int frame => _index;
+
+    /// <summary>Starts the clip at <see cref="url"/> from its first frame.</summary>
+    public void Play()
+    {
+        Stop();
+        if (string.IsNullOrEmpty(url))
+        {
+            Debug.LogWarning("VideoPlayer: there is no clip address to play.");
+            return;
+        }
+        _loading = StartCoroutine(Load(url));
+    }
+
+    /// <summary>Stops showing frames and drops the clip; the image keeps whatever it shows.</summary>
+    public void Stop()
+    {
+        if (_loading is not null) StopCoroutine(_loading);
+        _loading = null;
+        isPlaying = false;
+        _frames = [];
+        _seconds = [];
+        _index = 0;
+        _shown = 0f;
+    }
+
+    private IEnumerator Load(string address)
+    {
+        using var request = HttpAnimationRequest.Get(address);
+        yield return request;
+        _loading = null;
+        if (request.Failed || request.Frames is not { Count: > 0 } frames)
+        {
+            Debug.LogWarning("VideoPlayer: the clip cannot be played: " + request.ErrorText);
+            yield break;
+        }
+        _frames = new Sprite[frames.Count];
+        _seconds = new float[frames.Count];
+        for (int i = 0; i < frames.Count; i++)
+        {
+            _frames[i] = Sprite.Create(frames[i].Frame);
+            _seconds[i] = Math.Max(frames[i].Seconds, 0.02f);
+        }
+        isPlaying = true;
+        Show(0);
+    }
+
+    protected override void Update()
+    {
+        if (!isPlaying) return;
+        _shown += GameObject.World.Time.UnscaledDeltaTime;
+        int index = _index;
+        // A long frame hitch skips frames instead of replaying them all.
+        for (int guard = 0; _shown >= _seconds[index] && guard < _frames.Length; guard++)
+        {
+            _shown -= _seconds[index];
+            if (index + 1 < _frames.Length) index++;
+            else if (isLooping) index = 0;
+            else
+            {
+                isPlaying = false;
+                break;
+            }
+        }
+        if (_shown > _seconds[index]) _shown = 0f;
+        if (index != _index) Show(index);
+    }
+
+    private void Show(int index)
+    {
+        _index = index;
+        var target = targetImage.IsAlive() ? targetImage : GetComponent<Image>();
+        if (target is null) return;
+        target.Sprite = _frames[index];
+        if (target.Color.A <= 0f) target.Color = Color.White;
+    }
+
+    protected override void OnDestroy() => Stop();
+}
