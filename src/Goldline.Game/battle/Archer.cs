@@ -150,6 +150,7 @@ public sealed class Archer : SoliderBase
         var shot = ObjPool.instance.GetObj(path, null, false);
         if (shot is null) return;
         shot.Transform.Position = start;
+        BattleSounds.ArrowShot(start);
         var bullet = shot.GetComponent<Bullet>();
         if (bullet is not null) bullet.damage = attackDamage;
         shot.Transform.LookAt(targetPos + AimHeight);

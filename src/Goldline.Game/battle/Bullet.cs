@@ -93,12 +93,14 @@ public sealed class Bullet : Behaviour
         }
         if (unitTag)
         {
+            BattleSounds.ArrowHit(Transform.Position, unit: true);
             ShowImpact();
             unit?.SoliderHurt(damage);
             RemoveAfter(RemoveDelay);
         }
         else if (other.CompareTag(SoliderBase.WallTag))
         {
+            BattleSounds.ArrowHit(Transform.Position, unit: false);
             ShowImpact();
             RemoveAfter(RemoveDelay);
         }

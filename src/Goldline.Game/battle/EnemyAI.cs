@@ -77,6 +77,7 @@ public sealed class EnemyAI : MonoSingleton<EnemyAI>
         {
             curen = 0f;
             enemyCurrency += LevelManager.IncomeAmount;
+            BattleStats.instance.Earned(SoliderBase.Team.Blue, LevelManager.IncomeAmount);
         }
         if (time > operationTime) Acts();
         xx += dt;
@@ -131,6 +132,7 @@ public sealed class EnemyAI : MonoSingleton<EnemyAI>
         var unit = Instantiate(template, slot);
         var start = initPos.IsAlive() ? initPos.Position : slot.Position;
         unit.GetComponent<SoliderBase>()?.InitSolider(slot.Position, start, soliderCfg);
+        BattleStats.instance.Bought(SoliderBase.Team.Blue);
         if (miner) currentMinerNum++;
         else
         {
@@ -152,7 +154,11 @@ public sealed class EnemyAI : MonoSingleton<EnemyAI>
         }
     }
 
-    public void AddEnemyCurrency(int x) => enemyCurrency += x;
+    public void AddEnemyCurrency(int x)
+    {
+        enemyCurrency += x;
+        BattleStats.instance.Earned(SoliderBase.Team.Blue, x);
+    }
 
     public void TotalAttack()
     {

@@ -67,6 +67,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         {
             xx = 0f;
             Currency += IncomeAmount;
+            BattleStats.instance.Earned(SoliderBase.Team.Red, IncomeAmount);
             RefreshCurrency();
         }
     }
@@ -88,6 +89,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             currentMinerNum++;
         }
         else return false;
+        BattleStats.instance.Bought(SoliderBase.Team.Red);
         RefreshCurrency();
         RefreshSoliderNum();
         return true;
@@ -144,6 +146,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public void AddCurrency(int x)
     {
         Currency += x;
+        BattleStats.instance.Earned(SoliderBase.Team.Red, x);
         RefreshCurrency();
     }
 

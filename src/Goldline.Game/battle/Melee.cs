@@ -63,6 +63,7 @@ public sealed class Melee : SoliderBase
         var target = UnitOf(enemyObj);
         if (target is null) return;
         target.SoliderHurt(attackDamage);
+        BattleSounds.Strike(target.Transform.Position);
         if (target.health <= 0f) enemyList.Remove(target.GameObject);
     }
 

@@ -48,7 +48,10 @@ public sealed class Miner : SoliderBase
         int amount = (int)attackDamage;
         switch (team)
         {
-            case Team.Red: LevelManager.instance.AddCurrency(amount); break;
+            case Team.Red:
+                LevelManager.instance.AddCurrency(amount);
+                BattleSounds.Gold();
+                break;
             case Team.Blue: EnemyAI.instance.AddEnemyCurrency(amount); break;
         }
     }

@@ -5,7 +5,8 @@ namespace Goldline.Game.Battle;
 /// and turned by dragging (pitch held between two limits, yaw free). The pick button fires the rig's gun;
 /// half a second later a ray from the centre of the screen chooses the spawn point: inside the spawn area
 /// the purchase dialog opens for it, outside a refusal panel. Two more buttons open the confirmations of
-/// the army orders.
+/// the army orders. Q (or its button) takes the rig to the front line, E brings it home; the rig glides
+/// there and stays inside the field, clear of the castles and the walls.
 /// </summary>
 public sealed class PlayerCtrl : Behaviour
 {
@@ -35,7 +36,18 @@ public sealed class PlayerCtrl : Behaviour
     /// <summary>The rig stays inside this rectangle of the x-z plane (the battlefield).</summary>
     public float minX = -120f, maxX = 120f, minZ = -32f, maxZ = 32f;
 
+    /// <summary>Where "home" is: the rig's start and its view there (degrees; positive pitch looks down).</summary>
+    public Vector3 homePosition;
+    public float homeYaw = -90f, homePitch = 30f;
+
+    /// <summary>The view the front-line key gives: looking towards the enemy, this far down, from this far behind the front.</summary>
+    public const float FrontPitch = 38f;
+    public const float FrontYaw = -90f;
+
     private Action? _resolvePick;
+    private bool _gliding;
+    private Vector3 _glideTo;
+    private float _glideX, _glideY;
 
     /// <summary>Where the last resolved pick hit, and whether it hit at all (the autoplay bot reads it).</summary>
     public Vector3? LastPick { get; private set; }
@@ -71,6 +83,8 @@ public sealed class PlayerCtrl : Behaviour
         float jv = fixedJoystick.IsAlive() ? fixedJoystick.Vertical : 0f;
         if (h == 0f) h = jh;
         if (v == 0f) v = jv;
+        // Moving by hand takes over from a glide to the front or home.
+        if (h != 0f || v != 0f) _gliding = false;
         isDown = jh != 0f || jv != 0f;
 
         var t = Transform;
@@ -102,6 +116,7 @@ public sealed class PlayerCtrl : Behaviour
 
     private void Rotate()
     {
+        _gliding = false;
         xRotation -= Input.GetAxis("Mouse X") * xRotationSpeed;
         yRotation += Input.GetAxis("Mouse Y") * yRotationSpeed;
     }
@@ -110,13 +125,88 @@ public sealed class PlayerCtrl : Behaviour
     {
         var t = Transform;
         var p = t.Position;
-        var clamped = new Vector3(Math.Clamp(p.X, minX, maxX), p.Y, Math.Clamp(p.Z, minZ, maxZ));
+        var clamped = Clamped(p);
         if (clamped != p) t.Position = clamped;
+    }
+
+    private Vector3 Clamped(Vector3 p) => new(Math.Clamp(p.X, minX, maxX), p.Y, Math.Clamp(p.Z, minZ, maxZ));
+
+    /// <summary>Glides the rig to look at the front line: the most advanced of our fighters, else the most
+    /// advanced enemy fighter, else the middle of the field.</summary>
+    public void GoFront()
+    {
+        var front = FrontLine() ?? Vector3.Zero;
+        float back = (Transform.Position.Y - front.Y) / MathF.Tan(FrontPitch * MathX.Deg2Rad);
+        // The field runs along x with the enemy at low x: stand behind the front on our side of it.
+        GlideTo(new Vector3(front.X + back, Transform.Position.Y, front.Z * 0.6f), FrontYaw, FrontPitch);
+    }
+
+    /// <summary>Glides the rig back to where it started, with the view it started with.</summary>
+    public void GoHome() => GlideTo(homePosition, homeYaw, homePitch);
+
+    private void GlideTo(Vector3 position, float yaw, float pitch)
+    {
+        _glideTo = Clamped(new Vector3(position.X, Transform.Position.Y, position.Z));
+        // The nearest turn to the wanted yaw, so the view never spins round.
+        float x = -yaw;
+        _glideX = x + 360f * MathF.Round((xRotation - x) / 360f);
+        _glideY = Math.Clamp(-pitch, yRotationMinLimit, yRotationMaxLimit);
+        _gliding = true;
+    }
+
+    /// <summary>Where the fighting is: our most advanced fighter, else the enemy's, else null.</summary>
+    internal static Vector3? FrontLine()
+    {
+        Vector3? best = null;
+        var ours = LevelManager.instance.solider;
+        for (int i = 0; i < ours.Count; i++)
+        {
+            var unit = LevelManager.UnitOf(ours[i]);
+            if (unit is null || unit.health <= 0f) continue;
+            var p = unit.Transform.Position;
+            if (best is null || p.X < best.Value.X) best = p;
+        }
+        if (best is not null) return best;
+        var theirs = EnemyAI.instance.solider;
+        for (int i = 0; i < theirs.Count; i++)
+        {
+            var unit = LevelManager.UnitOf(theirs[i]);
+            if (unit is null || unit.health <= 0f) continue;
+            var p = unit.Transform.Position;
+            if (best is null || p.X > best.Value.X) best = p;
+        }
+        return best;
+    }
+
+    /// <summary>A glide is under way.</summary>
+    internal bool IsGliding => _gliding;
+
+    private void Glide()
+    {
+        if (!_gliding || Time.TimeScale <= 0f) return;
+        float k = 1f - MathF.Exp(-Time.UnscaledDeltaTime * 5f);
+        var t = Transform;
+        var p = Vector3.Lerp(t.Position, _glideTo, k);
+        xRotation += (_glideX - xRotation) * k;
+        yRotation += (_glideY - yRotation) * k;
+        if (Vector3.DistanceSquared(p, _glideTo) < 0.01f && MathF.Abs(_glideX - xRotation) < 0.1f && MathF.Abs(_glideY - yRotation) < 0.1f)
+        {
+            p = _glideTo;
+            xRotation = _glideX;
+            yRotation = _glideY;
+            _gliding = false;
+        }
+        t.Position = p;
+        if (cameObj.IsAlive()) cameObj.Transform.Rotation = MathX.Euler(-yRotation, -xRotation, 0f);
     }
 
     protected override void Update()
     {
-        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.F)) && PickButtonUncovered()) InteractionDown();
+        Glide();
+        bool uncovered = PickButtonUncovered();
+        if (uncovered && Input.GetKeyDown(Key.Q)) GoFront();
+        else if (uncovered && Input.GetKeyDown(Key.E)) GoHome();
+        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.F)) && uncovered) InteractionDown();
         if (!isBtnDown) return;
         isBtnDown = false;
         particle?.Play();

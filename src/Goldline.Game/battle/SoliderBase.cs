@@ -79,6 +79,7 @@ public class SoliderBase : Behaviour
     /// which frees its slot.</summary>
     public virtual void SoliderDeath()
     {
+        if (this is not Tower) BattleStats.instance.Lost(team);
         switch (team)
         {
             case Team.Red:
@@ -174,6 +175,7 @@ public class SoliderBase : Behaviour
         Animation?.Init();
         TakeRecord(target, initPos, soliderCfg);
         particle?.Play();
+        BattleSounds.Spawn(initPos);
         Invoke("StopParticle", 1f);
         SoliderRun(targetPos);
     }
@@ -192,6 +194,7 @@ public class SoliderBase : Behaviour
     /// <summary>Asks for the death state: the unit falls, and its death clip removes it at its end.</summary>
     protected void RequestFall()
     {
+        if (!_falling) BattleSounds.Fall(Transform.Position);
         _falling = true;
         Animation?.ToDeath();
     }

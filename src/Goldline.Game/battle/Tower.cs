@@ -36,6 +36,7 @@ public sealed class Tower : SoliderBase
         attackRangeSecondTime = tower.attackTime;
         maxHealth = tower.health;
         health = tower.health;
+        BattleStats.instance.AddTower(this);
     }
 
     protected override CharacterAnimationCtrl? Animation => animationCtrl;
@@ -89,6 +90,7 @@ public sealed class Tower : SoliderBase
         var unit = first.GetComponent<SoliderBase>();
         if (unit is null) return;
         unit.SoliderHurt(attackDamage);
+        BattleSounds.TowerStrike(first.Transform.Position);
         // The strike shows as the ring effect at the unit struck (a pooled copy of the template just loaded).
         if (ring is not null && ObjPool.instance.GetObj(ringPath, null, false) is { } flash)
         {
@@ -102,6 +104,8 @@ public sealed class Tower : SoliderBase
     {
         base.SoliderHurt(damage);
         if (baseCtr.IsAlive()) baseCtr.HitBase(health / maxHealth);
+        BattleStats.instance.TowerHurt(this);
+        BattleSounds.TowerHit(Transform.Position);
         if (health <= 0f) RequestFall();
     }
 

@@ -35,6 +35,10 @@ public class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, new()
         }
     }
 
+    /// <summary>The registered instance of the running world, or null; unlike <see cref="instance"/> it never
+    /// searches the scenes or creates one.</summary>
+    public static T? Existing => IsUsable(Instance) ? Instance : null;
+
     /// <summary>Called when the instance is registered. Does nothing here.</summary>
     protected virtual void Init() { }
 

@@ -73,6 +73,7 @@ public sealed class CoinLackUI : Behaviour
             return;
         }
         LevelManager.instance.AddCurrency(50);
+        BattleSounds.Gold();
         BattleHost.RewardToast(true);
         CloseBtn();
     }

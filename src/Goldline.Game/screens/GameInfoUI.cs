@@ -19,13 +19,37 @@ public sealed class GameInfoUI : Behaviour
     /// <summary>The miners against their cap ("n/4").</summary>
     public Text? miner_Txt;
 
+    /// <summary>Both towers' health: a bar and the number, ours and the enemy's.</summary>
+    public Image? redTower_Img;
+    public Text? redTower_Txt;
+    public Image? blueTower_Img;
+    public Text? blueTower_Txt;
+
+    /// <summary>The warning shown when our tower is hit, and the group that fades it.</summary>
+    public const string TowerAlert = "我方塔楼遭到攻击！";
+    public CanvasGroup? towerAlert;
+
+    /// <summary>The warning is given at most this often (game seconds), and stays this long.</summary>
+    public const float AlertInterval = 6f;
+    public const float AlertSeconds = 3f;
+
+    private int _redShown = -1, _blueShown = -1;
+    private double _alertedAt = double.NegativeInfinity;
+
+    /// <summary>Game time of the last warning (negative infinity: none yet).</summary>
+    public double AlertedAt => _alertedAt;
+
     /// <summary>The population video's button and its caption.</summary>
     public Button? addPopulation_Btn;
     public Text? addPopulation_Txt;
 
     private static readonly Action<bool> s_coinReward = earned =>
     {
-        if (earned) LevelManager.instance.AddCurrency(50);
+        if (earned)
+        {
+            LevelManager.instance.AddCurrency(50);
+            BattleSounds.Gold();
+        }
         BattleHost.RewardToast(earned);
     };
 
@@ -57,6 +81,39 @@ public sealed class GameInfoUI : Behaviour
     public void RefreshPP(int num, int Max)
     {
         if (population_Txt.IsAlive()) population_Txt.Value = num.ToString() + "/" + Max.ToString();
+    }
+
+    /// <summary>Keeps the tower readouts current and gives the warning when our tower has been hit.</summary>
+    protected override void LateUpdate()
+    {
+        var stats = BattleStats.instance;
+        ShowTower(stats.redTower, redTower_Img, redTower_Txt, ref _redShown);
+        ShowTower(stats.blueTower, blueTower_Img, blueTower_Txt, ref _blueShown);
+
+        double now = Time.GameTime;
+        double hurt = stats.RedTowerHurtAt;
+        // A hit that fell inside the quiet interval is not announced late, only a fresh one.
+        if (hurt > _alertedAt && now - hurt < 1.0 && now - _alertedAt >= AlertInterval && !stats.IsOver)
+        {
+            _alertedAt = now;
+            BattleSounds.PlayAlert();
+        }
+        if (!towerAlert.IsAlive()) return;
+        float age = (float)(now - _alertedAt);
+        bool shown = age >= 0f && age < AlertSeconds;
+        if (towerAlert.GameObject.ActiveSelf != shown) towerAlert.GameObject.SetActive(shown);
+        // A pulse for the first seconds, then a fade.
+        if (shown) towerAlert.Alpha = age < AlertSeconds - 0.5f ? 0.75f + 0.25f * MathF.Cos(age * 9f) : (AlertSeconds - age) / 0.5f;
+    }
+
+    private static void ShowTower(Tower? tower, Image? bar, Text? number, ref int shown)
+    {
+        if (!tower.IsAlive()) return;
+        int health = Math.Max(0, (int)MathF.Ceiling(tower.health));
+        if (health == shown) return;
+        shown = health;
+        if (bar.IsAlive()) bar.FillAmount = tower.maxHealth > 0f ? Math.Clamp(tower.health / tower.maxHealth, 0f, 1f) : 0f;
+        if (number.IsAlive()) number.Value = health.ToString();
     }
 
     public void RefreshMiner(int num, int Max)

@@ -4,10 +4,14 @@ namespace Goldline.Game.Screens;
 /// to the main menu.</summary>
 public class GameOver : Behaviour
 {
+    /// <summary>This is the panel of a won battle ("GameWin").</summary>
+    public bool won;
+
     protected override void Start()
     {
         Time.TimeScale = 0f;
         ScreenEvent.Send("103");
+        Battle.BattleSounds.BattleEnd(won);
     }
 
     public void ReturnMainScene()

@@ -92,6 +92,36 @@ public class MusicManager : BaseManager<MusicManager>
         soundList.Add(source);
     }
 
+    /// <summary>Within this distance of the camera a world sound plays at its full volume; beyond, it falls
+    /// off with the distance, and past <see cref="FarDistance"/> it is not played.</summary>
+    public const float NearDistance = 14f;
+    public const float FarDistance = 160f;
+
+    private readonly SoundVoices _voices = new();
+
+    /// <summary>Plays "Music/" + <paramref name="_name"/> once for something that happened at
+    /// <paramref name="position"/>: quieter the further it is from the camera, at <paramref name="loudness"/>
+    /// of the sound volume, within the sound's voice limit (a few voices per sound).</summary>
+    public void PlaySoundAt(string _name, Vector3 position, float loudness = 1f)
+    {
+        var camera = Camera.Main;
+        float gain = 1f;
+        if (camera is not null)
+        {
+            float d = Vector3.Distance(camera.Transform.Position, position);
+            if (d > FarDistance) return;
+            if (d > NearDistance) gain = NearDistance / d;
+        }
+        _voices.Play(_name, yxValue * loudness * gain);
+    }
+
+    /// <summary>Plays "Music/" + <paramref name="_name"/> once, the same wherever the camera is (buttons, gold,
+    /// the end of the battle), within the sound's voice limit.</summary>
+    public void PlayUiSound(string _name, float loudness = 1f) => _voices.Play(_name, yxValue * loudness);
+
+    /// <summary>Voices of "Music/" + <paramref name="_name"/> sounding now.</summary>
+    internal int VoicesPlaying(string _name) => _voices.Playing(_name);
+
     /// <summary>Stops and discards a player started by <see cref="PlaySound"/>; others are ignored.</summary>
     public void StopSound(AudioSource _audioSource)
     {

@@ -112,6 +112,8 @@ public static class UiStyle
         var shadow = b.GameObject.AddComponent<Shadow>();
         shadow.EffectDistance = new Vector2(0f, 5f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.4f);
+        var sound = b.GameObject.AddComponent<ClickSound>();
+        b.OnClick.AddPersistentListener(sound, static s => s.Play());
         var label = b.GetComponentInChildren<Text>();
         if (label is not null && color.R + color.G + color.B > 2.1f) label.Color = new Color(0.16f, 0.11f, 0.04f);
         else if (label is not null) Outline(label);

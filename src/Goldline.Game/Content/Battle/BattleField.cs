@@ -43,6 +43,7 @@ internal static class BattleField
         nav.Height = 0f;
         nav.CellSize = 0.5f;
 
+        new GameObject("BattleStats").AddComponent<BattleStats>();
         var level = new GameObject("LevelManager").AddComponent<LevelManager>();
         level.soliderStandList = Slots("RedSoliderList", BattleLayout.FighterSlotsPerSide, i => BattleLayout.FighterSlot(true, i)).GameObject;
         level.minerPos = Children(Slots("RedMinerSlots", BattleLayout.MinerSlotsPerSide, i => BattleLayout.MinerSlot(true, i)));
@@ -97,6 +98,17 @@ internal static class BattleField
         ground.Tag = SoliderBase.WallTag;
         ground.Layer = BattleLayers.Terrain;
         ground.AddComponent<BoxCollider>();
+        // The land beyond the walls, a little lower than the field, with low hills on the horizon: looking
+        // over a wall shows country, not the void. It takes no ray (picks land on the field or nothing).
+        Part(field, "Land", PrimitiveMesh.Cube, V(0, -0.8f, 0), V(1000f, 1f, 1000f), BattlePalette.GrassDark);
+        var hills = new Random(11);
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i / 14f * MathF.Tau + (float)hills.NextDouble() * 0.3f;
+            float r = 230f + (float)hills.NextDouble() * 90f;
+            float size = 60f + (float)hills.NextDouble() * 50f;
+            Part(field, "Hill", PrimitiveMesh.Sphere, V(MathF.Cos(a) * r, -size * 0.35f, MathF.Sin(a) * r * 0.8f), V(size * 1.6f, size, size * 1.2f), BattlePalette.GrassDark * (0.85f + (float)hills.NextDouble() * 0.2f));
+        }
         Part(field, "Road", PrimitiveMesh.Cube, V(0, 0.01f, 0), V(w - 20f, 0.02f, 9f), BattlePalette.Dirt);
         Part(field, "RoadEdgeN", PrimitiveMesh.Cube, V(0, 0.015f, 4.9f), V(w - 20f, 0.02f, 0.8f), BattlePalette.GrassDark);
         Part(field, "RoadEdgeS", PrimitiveMesh.Cube, V(0, 0.015f, -4.9f), V(w - 20f, 0.02f, 0.8f), BattlePalette.GrassDark);

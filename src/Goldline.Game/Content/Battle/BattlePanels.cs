@@ -56,6 +56,19 @@ internal static class BattlePanels
         hud.addPopulation_Btn = addPeople;
         hud.addPopulation_Txt = addPeople.Transform.Find("Text")?.GetComponent<Text>();
 
+        // Both towers under the buttons on the right, ours first, in the style of the gold readout.
+        TowerReadout(root, "RedTowerHealth", "我", "我方塔楼", BattlePalette.RedCloth, new Color(0.9f, 0.22f, 0.16f), 122f, out hud.redTower_Img, out hud.redTower_Txt);
+        TowerReadout(root, "BlueTowerHealth", "敌", "敌方塔楼", BattlePalette.BlueCloth, new Color(0.22f, 0.45f, 0.95f), 204f, out hud.blueTower_Img, out hud.blueTower_Txt);
+
+        var alert = Frame("TowerAlert", root, new Color(0.55f, 0.06f, 0.04f, 0.92f), new Color(1f, 0.6f, 0.45f, 0.95f), radius: 22, borderWidth: 3);
+        alert.RectTransform.Place(TopCentre, new Vector2(0f, 138f), new Vector2(620f, 84f));
+        alert.RaycastTarget = false;
+        var alertText = Label(alert.Transform, "Text", GameInfoUI.TowerAlert, 44f, Body, Centre, Vector2.Zero, new Vector2(600f, 76f));
+        Outline(alertText);
+        hud.towerAlert = alert.GameObject.AddComponent<CanvasGroup>();
+        hud.towerAlert.BlocksRaycasts = false;
+        alert.GameObject.SetActive(false);
+
         var settings = Button(root, "SettingBtn", "设置", Cancel, TopRight, new Vector2(-28f, 24f), new Vector2(150f, 80f));
         settings.OnClick.AddPersistentListener(hud, static h => h.OpenGameSetting());
         var help = Button(root, "InfoBtn", "?", Cancel, TopRight, new Vector2(-194f, 24f), new Vector2(80f, 80f), 44f);
@@ -63,6 +76,25 @@ internal static class BattlePanels
         var restart = Button(root, "ReStartBtn", "重新开始", Danger, TopRight, new Vector2(-290f, 24f), new Vector2(210f, 80f));
         restart.OnClick.AddPersistentListener(hud, static h => h.ReStartGame());
         return root.GameObject;
+    }
+
+    /// <summary>A tower's health on the HUD: the side's sign, its name, a bar and the number.</summary>
+    private static void TowerReadout(RectTransform root, string name, string sign, string title, Color badge, Color fill, float y, out Image bar, out Text number)
+    {
+        var chip = UiFactory.CreateRoundedImage(name, root, Chip, null, radius: 20, borderWidth: 2, borderColor: fill with { A = 0.6f });
+        chip.RectTransform.Place(TopRight, new Vector2(-28f, y), new Vector2(472f, 72f));
+        chip.RaycastTarget = false;
+        Badge(chip.Transform, "Icon", sign, badge, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 52f, 28f);
+        Label(chip.Transform, "Name", title, 24f, Muted, TopLeft, new Vector2(76f, 6f), new Vector2(200f, 30f), TextAnchor.MiddleLeft);
+        var track = UiFactory.CreateImage("Track", chip.Transform, new Color(0.02f, 0.03f, 0.06f, 0.9f));
+        track.RectTransform.Place(TopLeft, new Vector2(76f, 40f), new Vector2(250f, 20f));
+        bar = UiFactory.CreateImage("Fill", track.Transform, fill);
+        bar.RectTransform.Stretch(3f, 3f, 3f, 3f);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillOrigin = FillOrigin.Left;
+        number = Label(chip.Transform, "Value", "0", 40f, Body, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(126f, 64f), TextAnchor.MiddleRight);
+        Outline(number);
     }
 
     /// <summary>The purchase dialog: three unit cards with their prices, the archer card covered by the lock

@@ -53,10 +53,14 @@ internal static class CameraRig
         ctrl.yRotationMinLimit = -75;
         ctrl.yRotationMaxLimit = 5;
         ctrl.SetView(StartYaw, BattleLayout.RigStartPitch);
-        ctrl.minX = BattleLayout.FieldMinX + 5f;
-        ctrl.maxX = BattleLayout.FieldMaxX - 5f;
-        ctrl.minZ = BattleLayout.FieldMinZ + 3f;
-        ctrl.maxZ = BattleLayout.FieldMaxZ - 3f;
+        // Between the two towers (clear of the castles behind them) and well inside the side walls.
+        ctrl.minX = BattleLayout.BlueTower.X + 3f;
+        ctrl.maxX = BattleLayout.RedTower.X - 3f;
+        ctrl.minZ = BattleLayout.FieldMinZ + 6f;
+        ctrl.maxZ = BattleLayout.FieldMaxZ - 6f;
+        ctrl.homePosition = BattleLayout.RigStart;
+        ctrl.homeYaw = StartYaw;
+        ctrl.homePitch = BattleLayout.RigStartPitch;
         RigControls.Build(ctrl);
         return rig;
     }

@@ -30,6 +30,14 @@ internal static class RigControls
         var defense = Button(root, "DefenseBtn", "防守", BattlePalette.BlueCloth, new Vector2(1f, 1f), new Vector2(-300f, -76f), new Vector2(170f, 86f), 40f);
         defense.OnClick.AddPersistentListener(ctrl, static c => c.DefenseBtn());
 
+        // The views: to the front line (Q) above the orders, home (E) above the pick button.
+        var front = Button(root, "FrontBtn", "前线", Cancel, new Vector2(1f, 1f), new Vector2(-300f, -290f), new Vector2(170f, 76f), 36f);
+        front.OnClick.AddPersistentListener(ctrl, static c => c.GoFront());
+        KeyHint(front, "Q");
+        var home = Button(root, "HomeBtn", "回营", Cancel, new Vector2(1f, 1f), new Vector2(-90f, -290f), new Vector2(170f, 76f), 36f);
+        home.OnClick.AddPersistentListener(ctrl, static c => c.GoHome());
+        KeyHint(home, "E");
+
         var ring = UiFactory.CreateImage("Crosshair", root, Color.Clear, null, UiSprites.Circle(96, 5, new Color(1f, 1f, 1f, 0.9f), Color.Clear));
         ring.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
         ring.Color = Color.White;
@@ -37,5 +45,13 @@ internal static class RigControls
         var dot = UiFactory.CreateImage("Dot", ring.Transform, new Color(1f, 0.3f, 0.2f), null, UiSprites.Circle(32));
         dot.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         dot.RaycastTarget = false;
+    }
+
+    /// <summary>The key of a button, small in its top-right corner.</summary>
+    private static void KeyHint(Button button, string key)
+    {
+        var caption = button.Transform.Find("Text")?.GetComponent<Text>();
+        if (caption is not null) caption.RectTransform.Stretch(0f, 0f, 34f, 0f);
+        Label(button.Transform, "Key", key, 24f, new Color(1f, 1f, 1f, 0.75f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(30f, 40f)).RaycastTarget = false;
     }
 }

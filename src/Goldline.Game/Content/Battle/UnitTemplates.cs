@@ -81,6 +81,7 @@ internal static class UnitTemplates
         var particle = BattleEffects.SpawnPuff(puff, red);
 
         unit.team = red ? SoliderBase.Team.Red : SoliderBase.Team.Blue;
+        HealthBars.BuildUnit(unit, red);
         unit.soldietype = (SoliderBase.Soldietype)id;
         unit.agent = agent;
         unit.particle = particle;

@@ -264,6 +264,7 @@ public static class MenuPanels
     {
         var root = Root(name);
         var end = root.GameObject.AddComponent<GameOver>();
+        end.won = won;
         Backdrop(root, 0.6f);
         var glow = won ? Title : new Color(0.95f, 0.42f, 0.36f);
         var card = Frame("Card", root, Card, glow, radius: 30, borderWidth: 4);
