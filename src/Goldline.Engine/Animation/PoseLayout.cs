@@ -195,33 +195,69 @@ internal sealed class PoseTargets
             bool plain = _plain[i];
             if ((m & PoseLayout.PositionMask) != 0)
             {
-                var now = t.LocalPosition;
+                var now = t._localPosition;
                 var p = now;
                 if ((m & 1) != 0) p.X = pose[b];
                 if ((m & 2) != 0) p.Y = pose[b + 1];
                 if ((m & 4) != 0) p.Z = pose[b + 2];
-                if (!plain || !SameBits(p, now)) t.LocalPosition = p;
+                if (!plain) t.LocalPosition = p;
+                else if (!SameBits(p, now))
+                {
+                    t._localPosition = p;
+                    t.MarkDirty();
+                }
             }
             if ((m & PoseLayout.RotationMask) != 0)
             {
                 var euler = new Vector3(pose[b + 3], pose[b + 4], pose[b + 5]);
-                if (!plain || !SameBits(euler, _writtenEuler[i]) || !SameBits(t.LocalRotation, _writtenRotation[i]))
+                if (!plain || !SameBits(euler, _writtenEuler[i]) || !SameBits(t._localRotation, _writtenRotation[i]))
                 {
-                    t.LocalRotation = MathX.Euler(euler.X, euler.Y, euler.Z);
+                    var q = Rotation(euler);
+                    if (plain)
+                    {
+                        // Already unit length: no second normalisation.
+                        t._localRotation = q;
+                        t.MarkDirty();
+                    }
+                    else t.LocalRotation = q;
                     _writtenEuler[i] = euler;
-                    _writtenRotation[i] = t.LocalRotation;
+                    _writtenRotation[i] = t._localRotation;
                 }
             }
             if ((m & PoseLayout.ScaleMask) != 0)
             {
-                var now = t.LocalScale;
+                var now = t._localScale;
                 var s = now;
                 if ((m & 64) != 0) s.X = pose[b + 6];
                 if ((m & 128) != 0) s.Y = pose[b + 7];
                 if ((m & 256) != 0) s.Z = pose[b + 8];
-                if (!plain || !SameBits(s, now)) t.LocalScale = s;
+                if (!plain) t.LocalScale = s;
+                else if (!SameBits(s, now))
+                {
+                    t._localScale = s;
+                    t.MarkDirty();
+                }
             }
         }
+    }
+
+    /// <summary>The rotation of Euler angles in degrees (about y, then x, then z, as <see cref="MathX.Euler(float, float, float)"/>),
+    /// in closed form: one sine and cosine per angle and no quaternion products. Angles that are 0 (most curves
+    /// turn a joint about one axis) cost nothing.</summary>
+    internal static Quaternion Rotation(Vector3 degrees)
+    {
+        const float half = MathF.PI / 360f;
+        float sx = 0f, cx = 1f, sy = 0f, cy = 1f, sz = 0f, cz = 1f;
+        if (degrees.X != 0f) (sx, cx) = MathF.SinCos(degrees.X * half);
+        if (degrees.Y != 0f) (sy, cy) = MathF.SinCos(degrees.Y * half);
+        if (degrees.Z != 0f) (sz, cz) = MathF.SinCos(degrees.Z * half);
+        // qy * qx * qz with qx = (sx, 0, 0, cx), qy = (0, sy, 0, cy), qz = (0, 0, sz, cz).
+        var q = new Quaternion(
+            cy * sx * cz + sy * cx * sz,
+            sy * cx * cz - cy * sx * sz,
+            cy * cx * sz - sy * sx * cz,
+            cy * cx * cz + sy * sx * sz);
+        return Quaternion.Normalize(q);
     }
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
