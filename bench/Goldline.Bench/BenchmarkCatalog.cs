@@ -6,6 +6,7 @@ public static class BenchmarkCatalog
 {
     public static IReadOnlyList<IBenchmark> All { get; } = new IBenchmark[]
     {
+        new PerfBenchmark(),
         new Physics.PhysicsStressBenchmark(),
         new Navigation.PathBenchmark(),
         new Battle.BattleStepBenchmark(),

@@ -47,9 +47,11 @@ public sealed class AutoplayBenchmark : IBenchmark
         return 0;
     }
 
-    private readonly record struct Outcome(double Game, double Wall);
+    /// <summary>What one battle gave: game seconds of battle, wall seconds of battle, wall seconds of the whole loop
+    /// (menus included, from the first frame), and the winner (null: nobody).</summary>
+    internal readonly record struct Outcome(double Game, double Wall, double Loop, string? Winner);
 
-    private static Outcome Play(int difficulty, int seed, float dt, bool quiet)
+    internal static Outcome Play(int difficulty, int seed, float dt, bool quiet)
     {
         using var platform = new HeadlessPlatform(dt);
         using var bench = new BenchWorld(seed);
@@ -61,6 +63,7 @@ public sealed class AutoplayBenchmark : IBenchmark
         bot.QuitAtEnd = false;
         var overlay = runner.Overlay;
 
+        long loopStart = Stopwatch.GetTimestamp();
         long frames = 0, battleFrames = 0;
         long wallStart = 0, allocStart = 0;
         var allocating = new List<long>(1 << 16);
@@ -87,6 +90,7 @@ public sealed class AutoplayBenchmark : IBenchmark
             }
         }
         double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
+        double loop = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, battleFrames);
         allocating.Sort();
         long Percentile(double p) => allocating.Count == 0 ? 0 : allocating[Math.Min(allocating.Count - 1, (int)(p * allocating.Count))];
@@ -96,6 +100,6 @@ public sealed class AutoplayBenchmark : IBenchmark
         if (!quiet)
             Console.WriteLine($"{difficulty,4}  {seed,4}  {bot.Winner ?? "none",-6}  {bot.BattleSeconds,8:0.0}  {wall,7:0.00}  {bot.BattleSeconds / Math.Max(wall, 1e-9),9:0}  {battleFrames,7}  {bytes,8:0}  {share,10}  {Percentile(0.5),8}  {Percentile(0.99),8}");
         overlay?.Dispose();
-        return new Outcome(bot.BattleSeconds, wall);
+        return new Outcome(bot.BattleSeconds, wall, loop, bot.Winner);
     }
 }

@@ -30,19 +30,32 @@ internal static class BattleBench
     /// <summary>Two armies of <paramref name="perSide"/> fighters each (two melee fighters to one archer), in
     /// ranks 3 m apart across the field either side of its middle, sent at each other. With
     /// <paramref name="immortal"/> nobody dies (a million health), so the fight keeps its size while it is measured.</summary>
-    public static void Armies(World world, int perSide, bool immortal, bool archers = true)
+    public static void Armies(World world, int perSide, bool immortal, bool archers = true, int rows = 20, float spacing = 3f)
     {
         var config = GameManager.instance.configMag;
-        const int rows = 20;
         for (int i = 0; i < perSide; i++)
         {
             bool archer = archers && i % 3 == 2;
             int row = i % rows, column = i / rows;
-            float z = -28.5f + row * 3f;
-            float x = 10f + column * 3f;
+            float z = -(rows - 1) * spacing * 0.5f + row * spacing;
+            float x = 10f + column * spacing;
             Spawn(world, config, archer ? 1003 : 1002, new Vector3(x, 0f, z), new Vector3(-100f, 0f, z), immortal);
             Spawn(world, config, archer ? 1006 : 1005, new Vector3(-x, 0f, -z), new Vector3(100f, 0f, -z), immortal);
         }
+    }
+
+    /// <summary>Armies at the density of the 1,000-unit fight whatever their size: 25 ranks of 20 per side per
+    /// 1,000 units, the files growing across a field that is widened to hold them (a longer front, not a thicker crowd).</summary>
+    public static void ArmiesAtBattleDensity(World world, int perSide, bool immortal)
+    {
+        int rows = Math.Max(20, (perSide + 24) / 25);
+        float half = rows * 1.5f + 6f;
+        foreach (var surface in world.FindObjectsOfType<Goldline.Engine.Navigation.NavMeshSurface>())
+        {
+            surface.MinZ = Math.Min(surface.MinZ, -half);
+            surface.MaxZ = Math.Max(surface.MaxZ, half);
+        }
+        Armies(world, perSide, immortal, rows: rows);
     }
 
     private static void Spawn(World world, ConfigManager config, int id, Vector3 at, Vector3 towards, bool immortal)

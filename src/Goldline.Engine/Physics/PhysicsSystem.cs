@@ -308,6 +308,25 @@ public sealed class PhysicsSystem : WorldSystem
         return null;
     }
 
+    // ---- for the benchmarks' reference scan ---------------------------------------------------------
+
+    /// <summary>Collider slots in use or freed (the range of <see cref="ShapeAt"/>).</summary>
+    internal int SlotCount => _count;
+
+    /// <summary>Whether slot <paramref name="slot"/> holds a registered collider, and whether it is solid.</summary>
+    internal bool IsRegistered(int slot) => _colliders[slot] is not null;
+
+    internal bool IsSolidSlot(int slot) => _isSolid[slot];
+
+    /// <summary>The shape of slot <paramref name="slot"/> as the last step took it.</summary>
+    internal ref readonly WorldShape ShapeAt(int slot) => ref _shapes[slot];
+
+    /// <summary>Whether the colliders of two slots may interact (objects, bodies, layers).</summary>
+    internal bool MayInteractSlots(int trigger, int solid) => MayInteract(trigger, solid);
+
+    /// <summary>Whether the last step left the solid of <paramref name="solid"/> inside the trigger of <paramref name="trigger"/>.</summary>
+    internal bool PairRecorded(int trigger, int solid) => _pairs.Contains(trigger, solid);
+
     // ---- the step ------------------------------------------------------------------------------
 
     protected internal override void FixedStep(float dt)
