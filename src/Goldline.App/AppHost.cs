@@ -34,6 +34,11 @@ public static class AppHost
             Console.Out.Write(AppOptions.Usage());
             return ExitOk;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"Goldline {Goldline.Game.GameVersion.Text}");
+            return ExitOk;
+        }
         return Run(options, createRunner);
     }
 
@@ -80,9 +85,9 @@ public static class AppHost
 
     private static int RunLogged(AppOptions options, string userData, RunnerFactory createRunner)
     {
-        Debug.Log($"Goldline starting ({(options.Headless ? "headless" : "window")}), player data in {userData}");
+        Debug.Log($"Goldline {Goldline.Game.GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}), player data in {userData}");
         using var platform = CreatePlatform(options);
-        using var world = new World(new WorldOptions { UserDataDirectory = userData, Seed = options.Seed });
+        using var world = new World(new WorldOptions { DataDirectory = GameFiles.DataFolder, UserDataDirectory = userData, Seed = options.Seed });
         if (options.RenderTest) RenderTestScene.Register(world);
         else Goldline.Game.GameContent.Register(world);
         if (options.Today is { } today) Goldline.Game.CalendarClock.SetToday(today);
@@ -141,7 +146,8 @@ public static class AppHost
         if (options.Headless) return new HeadlessPlatform(options.FrameSeconds);
         return new RaylibPlatform(new RaylibPlatformOptions
         {
-            FontsFolder = Path.Combine(AppContext.BaseDirectory, "data", "Fonts"),
+            FontsFolder = GameFiles.FontsFolder,
+            IconFile = GameFiles.IconFile,
             TargetFps = options.Fps ?? 60,
         });
     }

@@ -16,6 +16,7 @@ public sealed class AppOptions
     public bool Autoplay { get; private set; }
     public int Difficulty { get; private set; } = 1;
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>Window: the frame-rate cap (0: none, for measuring); null keeps the platform's 60.</summary>
     public int? Fps { get; private set; }
@@ -89,6 +90,8 @@ public sealed class AppOptions
         }),
         new("--render-test", null, "show the renderer's test scene instead of the game",
             (o, _) => { o.RenderTest = true; return null; }),
+        new("--version", null, "print the game's version and the commit it was built from",
+            (o, _) => { o.Version = true; return null; }),
         new("--help", null, "show this help",
             (o, _) => { o.Help = true; return null; }),
     ];

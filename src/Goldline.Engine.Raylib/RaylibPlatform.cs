@@ -23,6 +23,10 @@ public sealed class RaylibPlatformOptions
 
     /// <summary>Folder with DejaVuSans.ttf and DroidSansFallbackFull.ttf.</summary>
     public string FontsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "Fonts");
+
+    /// <summary>A PNG shown as the window's icon (title bar, task bar); null keeps the system's. macOS
+    /// shows the application bundle's icon instead.</summary>
+    public string? IconFile { get; init; }
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL 3.3, missing native libraries or fonts).
@@ -52,6 +56,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private bool _closeRequested;
     private bool _everFocused;
+    private bool _shownFirstFrame;
     private bool _disposed;
 
     public RaylibPlatform(RaylibPlatformOptions? options = null)
@@ -83,6 +88,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(640, 360);
+        if (_options.IconFile is not null && !OperatingSystem.IsMacOS()) SetIcon(_options.IconFile);
         RL.SetTargetFPS(_options.TargetFps);
         try
         {
@@ -226,6 +232,43 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     public void EndFrame()
     {
         // Raylib waits for the target frame rate inside EndDrawing.
+        if (_shownFirstFrame) return;
+        _shownFirstFrame = true;
+        try
+        {
+            // The process's start, not Main's: the runtime's own start-up counts too (the clock is the
+            // system's, to about 10 ms).
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Debug.Log($"First frame shown {sinceStart.TotalMilliseconds:F0} ms after the game started.");
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // Not every system tells a process when it started; the figure is only for the log.
+        }
+    }
+
+    /// <summary>A missing or damaged icon is only worth a warning: the window works without it.</summary>
+    private static void SetIcon(string path)
+    {
+        byte[] png;
+        try
+        {
+            png = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"The window icon {path} cannot be read ({e.Message}).");
+            return;
+        }
+        var image = RL.LoadImageFromMemory(".png", png);
+        if (image.Data == null)
+        {
+            Debug.LogWarning($"The window icon {path} is not a PNG image raylib can read.");
+            return;
+        }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     /// <summary>Shows a short message in the window until the player closes it or presses Enter or Esc

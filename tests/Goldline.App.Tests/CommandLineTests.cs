@@ -69,6 +69,36 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_number_and_the_commit_and_starts_nothing()
+    {
+        using var data = new TempFolder();
+        var result = AppProcess.Run(data.Path, virtualDisplay: false, "--version");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal($"Goldline {Goldline.Game.GameVersion.Text}", result.StdOut.Trim());
+        Assert.Matches(@"^Goldline \d+\.\d+\.\d+ \([0-9a-f]{12}\)$", result.StdOut.Trim());
+        Assert.Empty(Directory.GetFileSystemEntries(data.Path));
+    }
+
+    [Fact]
+    public void The_data_folder_is_found_beside_the_executable_or_in_a_macos_bundle()
+    {
+        using var root = new TempFolder();
+        string plain = Path.Combine(root.Path, "Goldline");
+        Directory.CreateDirectory(Path.Combine(plain, "data"));
+        string macOS = Path.Combine(root.Path, "Goldline.app", "Contents", "MacOS");
+        Directory.CreateDirectory(macOS);
+        Directory.CreateDirectory(Path.Combine(root.Path, "Goldline.app", "Contents", "Resources", "data"));
+        string bare = Path.Combine(root.Path, "bare");
+        Directory.CreateDirectory(bare);
+
+        Assert.Equal(Path.Combine(plain, "data"), GameFiles.LocateData(plain));
+        Assert.Equal(Path.Combine(root.Path, "Goldline.app", "Contents", "Resources", "data"), GameFiles.LocateData(macOS));
+        // Neither: the message about a missing file names the folder beside the executable.
+        Assert.Equal(Path.Combine(bare, "data"), GameFiles.LocateData(bare));
+    }
+
+    [Fact]
     public void A_headless_run_of_120_frames_quits_cleanly_saves_and_logs_to_the_data_folder()
     {
         using var data = new TempFolder();

@@ -125,7 +125,7 @@ public static class MenuPanels
         var signIn = Button(root, "SignInBtn", "每日签到", Video, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(280f, 100f), 42f);
         signIn.OnClick.AddPersistentListener(menu, static m => m.OpenSignIn());
 
-        Label(root, "Version", "桌面版 1.0", 26f, Muted, BottomRight, new Vector2(-30f, -20f), new Vector2(400f, 40f), TextAnchor.LowerRight);
+        Label(root, "Version", $"桌面版 {GameVersion.Text}", 26f, Muted, BottomRight, new Vector2(-30f, -20f), new Vector2(400f, 40f), TextAnchor.LowerRight);
         AddConfigNotice(root);
         return root.GameObject;
     }
