@@ -29,6 +29,7 @@ public sealed class DesktopHost : IClientHost
         try
         {
             Settings = DesktopHostSettings.Load(Overlay);
+            Feed = AdFeed.Start(this, Overlay);
             var canvas = UiFactory.CreateCanvas("HostCanvas", sortOrder: 100, screenMatch: ScreenMatchMode.Expand);
             _pages = canvas.GameObject.AddComponent<HostPages>();
             _pages.host = this;
@@ -62,6 +63,9 @@ public sealed class DesktopHost : IClientHost
     public World Overlay { get; }
 
     public DesktopHostSettings Settings { get; }
+
+    /// <summary>The advertisement feed with its picture server on 127.0.0.1, or null when it is turned off.</summary>
+    internal AdFeed? Feed { get; }
 
     /// <summary>A video, privacy or more-games page covers the game; a toast does not.</summary>
     public bool IsCovered => _pages.IsCovered;

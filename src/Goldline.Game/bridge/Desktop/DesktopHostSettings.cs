@@ -27,6 +27,13 @@ public sealed class DesktopHostSettings
     /// <summary>Seconds a toast stays on screen.</summary>
     public float toastSeconds = 2f;
 
+    /// <summary>The host answers screen events with native and icon advertisements, whose pictures it serves
+    /// on 127.0.0.1. Off: the host only records the events, as before.</summary>
+    public bool adFeed = true;
+
+    /// <summary>Seconds an advertisement stays before the host takes it away (the player can close it sooner).</summary>
+    public float adSeconds = 15f;
+
     public static DesktopHostSettings Load(World world)
     {
         var text = world.Resources.Load<TextAsset>(FileName)?.Text;
@@ -36,6 +43,7 @@ public sealed class DesktopHostSettings
             var settings = JsonMapper.FromJson<DesktopHostSettings>(text);
             if (!(settings.videoSeconds > 0f)) settings.videoSeconds = 5f;
             if (!(settings.toastSeconds > 0f)) settings.toastSeconds = 2f;
+            if (!(settings.adSeconds > 0f) || settings.adSeconds > 600f) settings.adSeconds = 15f;
             return settings;
         }
         catch (JsonException e)
@@ -57,7 +65,8 @@ public sealed class DesktopHostSettings
             w.WriteBoolean("moreGames", moreGames);
             w.WriteBoolean("ysclBtn", ysclBtn);
             w.WriteBoolean("showMail", showMail);
-            w.WriteBoolean("showAdIcon", showAdIcon);
+            // Without the feed there is nothing behind the icon entry.
+            w.WriteBoolean("showAdIcon", showAdIcon && adFeed);
             w.WriteBoolean("showExit", showExit);
             w.WriteBoolean("showLogout", showLogout);
             w.WriteString("platform", platform);

@@ -42,6 +42,7 @@ public sealed class HostPages : Behaviour
         if (host is null) return;
         while (host.TakeRequest(out var request)) Carry(request);
         TickVideo(Time.UnscaledDeltaTime);
+        host.Feed?.Tick(Time.UnscaledDeltaTime);
         TickToasts(Time.UnscaledDeltaTime);
     }
 
@@ -57,11 +58,37 @@ public sealed class HostPages : Behaviour
             case "YinSiZhengCe": ShowPage("Privacy", HostTexts.PrivacyTitle, HostTexts.Privacy); break;
             case "ADShowMoreExciting": ShowPage("MoreGames", HostTexts.MoreTitle, HostTexts.More); break;
             case "onChannelInfo": host!.Answer("callChannel", host.Settings.ChannelMessage()); break;
-            case "ADShowNative": host!.RecordEvent(request.Parameter, request.Name != name); break;
+            case "ADShowNative":
+                host!.RecordEvent(request.Parameter, request.Name != name);
+                if (request.Name == name) host.Feed?.OnScreenEvent(request.Parameter);
+                break;
+            case "showIconNavtive": host!.Feed?.ShowIcon(); break;
+            case "reportAdShow" or "reportAdClick" or "startDownload" or "reportAdclose"
+                or "icon_reportAdShow" or "icon_reportAdClick" or "icon_startDownload" or "icon_reportAdclose":
+                AdReport(request.Name, request.Parameter);
+                break;
             case "onReady": Debug.Log("宿主：游戏已就绪"); break;
             default: Debug.Log($"宿主：{request.Name} 在桌面版上没有对应的功能"); break;
         }
     }
+
+    // ---- advertisement reports ----------------------------------------------------------------
+
+    private void AdReport(string operation, string adId)
+    {
+        if (host!.Feed is null)
+        {
+            Debug.Log($"宿主收到广告回报 {operation} {adId}（广告已关闭）");
+            return;
+        }
+        host.Feed.OnReport(operation, adId);
+        if (operation.EndsWith("startDownload", StringComparison.Ordinal)) ShowToast("桌面版不会下载应用，已记下这次下载请求");
+        else if (operation.EndsWith("reportAdClick", StringComparison.Ordinal)) ShowToast("广告点击已记录");
+    }
+
+    protected override void OnDestroy() => host?.Feed?.Dispose();
+
+    protected override void OnApplicationQuit() => host?.Feed?.Dispose();
 
     // ---- toasts -------------------------------------------------------------------------------
 

@@ -1,0 +1,159 @@
+using System.Text.Json;
+
+namespace Goldline.Game.Desktop;
+
+/// <summary>
+/// The desktop host as an ad network: it answers the game's screen events with advertisements from its
+/// catalogue — a full-size one while the game waits for the player (settings "101", game over "103",
+/// difficulty "105", back to the menu "106"), an icon one or a hide after a dialog closes ("108"), an icon
+/// one when the player asks for it — with pictures drawn by the host and served from 127.0.0.1, takes each
+/// advertisement away again after a while, and logs every report the game sends back.
+/// </summary>
+internal sealed class AdFeed : IDisposable
+{
+    private readonly DesktopHost _host;
+    private readonly AdCatalogue _catalogue;
+    private readonly AdFeedServer _server;
+    private readonly List<string> _reports = new();
+    private int _nextFull, _nextIcon, _dialogCloses;
+    private float _fullLeft = -1f, _iconLeft = -1f;
+
+    private AdFeed(DesktopHost host, AdCatalogue catalogue, AdFeedServer server)
+    {
+        _host = host;
+        _catalogue = catalogue;
+        _server = server;
+    }
+
+    /// <summary>The feed, or null when the settings turn it off or its catalogue cannot be read.</summary>
+    public static AdFeed? Start(DesktopHost host, World world)
+    {
+        if (!host.Settings.adFeed) return null;
+        var text = world.Resources.Load<TextAsset>(AdCatalogue.FileName)?.Text;
+        AdCatalogue catalogue;
+        try
+        {
+            catalogue = text is null ? new AdCatalogue() : JsonMapper.FromJson<AdCatalogue>(text);
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError($"宿主广告目录 {AdCatalogue.FileName}.json 格式错误，不提供广告: {e.Message}");
+            return null;
+        }
+        catalogue.full ??= new();
+        catalogue.icon ??= new();
+        var files = new Dictionary<string, byte[]>();
+        for (int i = 0; i < 4; i++)
+        {
+            files["banner" + i] = AdArt.Banner(i);
+            files["square" + i] = AdArt.Square(i + 1);
+        }
+        files["clip0"] = AdArt.Clip(2);
+        var server = new AdFeedServer(files);
+        Debug.Log($"宿主：广告图片服务已在 127.0.0.1:{server.Port} 启动");
+        return new AdFeed(host, catalogue, server);
+    }
+
+    public int Port => _server.Port;
+
+    /// <summary>The reports the game sent, in order ("reportAdShow gl-101").</summary>
+    public IReadOnlyList<string> Reports => _reports;
+
+    public void OnScreenEvent(string id)
+    {
+        switch (id)
+        {
+            case "101":
+            case "103":
+            case "105":
+            case "106":
+                ShowFull();
+                break;
+            case "108":
+                // Every other dialog close brings an icon advertisement; the others take it away.
+                if (_dialogCloses++ % 2 == 0) ShowIcon();
+                else HideIcon();
+                break;
+        }
+    }
+
+    public void ShowIcon()
+    {
+        if (_catalogue.icon.Count == 0) return;
+        var entry = _catalogue.icon[_nextIcon++ % _catalogue.icon.Count];
+        _host.Answer("callIconNaviteData", Message(entry));
+        _iconLeft = _host.Settings.adSeconds;
+    }
+
+    /// <summary>A report from the game's advertisement views.</summary>
+    public void OnReport(string operation, string adId)
+    {
+        string entry = operation + " " + adId;
+        if (_reports.Count == 256) _reports.RemoveAt(0);
+        _reports.Add(entry);
+        Debug.Log("宿主收到广告回报 " + entry);
+    }
+
+    /// <summary>Real time passes: an advertisement on show for its time is taken away.</summary>
+    public void Tick(float dt)
+    {
+        if (_fullLeft > 0f && (_fullLeft -= dt) <= 0f) _host.Answer("hideNavite", "");
+        if (_iconLeft > 0f && (_iconLeft -= dt) <= 0f) _host.Answer("hideIconNavite", "");
+    }
+
+    private void ShowFull()
+    {
+        if (_catalogue.full.Count == 0) return;
+        var entry = _catalogue.full[_nextFull++ % _catalogue.full.Count];
+        _host.Answer("callNaviteData", Message(entry));
+        _fullLeft = _host.Settings.adSeconds;
+    }
+
+    private void HideIcon()
+    {
+        _host.Answer("hideIconNavite", "");
+        _iconLeft = -1f;
+    }
+
+    /// <summary>The native-advertisement message for <paramref name="entry"/>, its pictures as addresses on the server.</summary>
+    internal string Message(AdCatalogueEntry entry)
+    {
+        var item = new NoxNaviteAdItem
+        {
+            adId = entry.adId ?? "",
+            title = entry.title ?? "",
+            source = entry.source ?? "",
+            clickBtnTxt = entry.clickBtnTxt ?? "",
+            creativeType = entry.creativeType,
+            icon = string.IsNullOrEmpty(entry.icon) ? "" : _server.Url(entry.icon),
+        };
+        foreach (var name in entry.pictures ?? new()) item.imgUrlList.Add(_server.Url(name));
+        if (!string.IsNullOrEmpty(entry.video)) item.videoUrlList.Add(_server.Url(entry.video));
+        var data = new NoxNaviteAdData
+        {
+            code = 200,
+            adList = { item },
+            config = new NoxADConfig
+            {
+                isTest = entry.isTest,
+                closeBgBtn = entry.closeBgBtn,
+                isTextBtn = entry.isTextBtn,
+                closeBtnWidth = 40,
+                closeBtnHeight = 40,
+                closePosX = -26,
+                closePosY = 26,
+            },
+            icon = new NoxIconAd
+            {
+                type = entry.iconType,
+                horizontal = entry.horizontal ?? "",
+                vertical = entry.vertical ?? "",
+                horizontal_num = entry.horizontal_num,
+                vertical_num = entry.vertical_num,
+            },
+        };
+        return JsonMapper.ToJson(data);
+    }
+
+    public void Dispose() => _server.Dispose();
+}
