@@ -86,6 +86,7 @@ public static class AppHost
     private static int RunLogged(AppOptions options, string userData, RunnerFactory createRunner)
     {
         Debug.Log($"Goldline {Goldline.Game.GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}), player data in {userData}");
+        using var signals = new QuitSignals();
         using var platform = CreatePlatform(options);
         using var world = new World(new WorldOptions { DataDirectory = GameFiles.DataFolder, UserDataDirectory = userData, Seed = options.Seed });
         if (options.RenderTest) RenderTestScene.Register(world);
@@ -96,7 +97,12 @@ public static class AppHost
 
         var runner = createRunner(platform, world);
         var bot = options.Autoplay && !options.RenderTest ? Goldline.Game.Battle.AutoplayBot.Attach(world, platform.Input, options.Difficulty) : null;
-        using var interrupt = new Interrupt(platform);
+        signals.Target = platform switch
+        {
+            HeadlessPlatform h => () => h.CloseRequested = true,
+            RaylibPlatform r => r.RequestClose,
+            _ => null,
+        };
         try
         {
             runner.Run(new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
@@ -117,7 +123,7 @@ public static class AppHost
         if (bot is not null)
         {
             Console.WriteLine(bot.Outcome ?? $"Autoplay: the battle did not end within {runner.FramesRun} frames.");
-            if (bot.Outcome is null) return ExitFailed;
+            if (bot.Outcome is null && signals.Received is null) return ExitFailed;
         }
 
         if (platform is RaylibPlatform { ScreenshotError: { } shotError })
@@ -150,27 +156,5 @@ public static class AppHost
             IconFile = GameFiles.IconFile,
             TargetFps = options.Fps ?? 60,
         });
-    }
-
-    /// <summary>Ctrl+C in the terminal closes the game through the normal quit path.</summary>
-    private sealed class Interrupt : IDisposable
-    {
-        private readonly ConsoleCancelEventHandler _handler;
-
-        public Interrupt(IPlatform platform)
-        {
-            _handler = (_, e) =>
-            {
-                e.Cancel = true;
-                switch (platform)
-                {
-                    case HeadlessPlatform h: h.CloseRequested = true; break;
-                    case RaylibPlatform r: r.RequestClose(); break;
-                }
-            };
-            Console.CancelKeyPress += _handler;
-        }
-
-        public void Dispose() => Console.CancelKeyPress -= _handler;
     }
 }

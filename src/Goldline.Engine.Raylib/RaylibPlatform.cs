@@ -54,7 +54,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     private readonly UiDrawList _overlayUi = new();
     private readonly FpsOverlay _fps = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
-    private bool _closeRequested;
+    private volatile bool _closeRequested; // set by the signal handler's thread too
     private bool _everFocused;
     private bool _shownFirstFrame;
     private bool _disposed;

@@ -39,6 +39,19 @@ internal static class AppProcess
 
     private static Result Start(string dataDir, bool virtualDisplay, string? display, string[] args)
     {
+        using var process = Process.Start(StartInfo(dataDir, virtualDisplay, display, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not quit within 3 minutes. Output so far: " + stdout.Result);
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    internal static ProcessStartInfo StartInfo(string dataDir, bool virtualDisplay, string? display, string[] args)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (virtualDisplay)
         {
@@ -56,16 +69,7 @@ internal static class AppProcess
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["GOLDLINE_DATA_DIR"] = dataDir;
-
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not quit within 3 minutes. Output so far: " + stdout.Result);
-        }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     public static bool OnPath(string tool)

@@ -11,7 +11,7 @@ namespace Goldline.App.Tests;
 /// </summary>
 public class WindowSmokeTests
 {
-    private static void SkipWithoutVirtualDisplay()
+    internal static void SkipWithoutVirtualDisplay()
     {
         bool required = Environment.GetEnvironmentVariable("GOLDLINE_REQUIRE_WINDOW_TESTS") == "1";
         bool available = AppProcess.OnPath("xvfb-run") && AppProcess.OnPath("Xvfb");

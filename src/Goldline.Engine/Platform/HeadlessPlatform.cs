@@ -33,7 +33,14 @@ public sealed class HeadlessPlatform : IPlatform
 
     public double Now => UseRealClock ? _real.Now : _manual.Now;
 
-    public bool CloseRequested { get; set; }
+    private volatile bool _closeRequested;
+
+    /// <summary>Ends the run at the next frame; may be set from another thread (a signal handler).</summary>
+    public bool CloseRequested
+    {
+        get => _closeRequested;
+        set => _closeRequested = value;
+    }
 
     public bool IsFocused { get; set; } = true;
 
