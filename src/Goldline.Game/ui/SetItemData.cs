@@ -1,0 +1,4 @@
+namespace Goldline.Game;
+
+/// <summary>Writes <paramref name="itemData"/> into the list item <paramref name="item"/> and returns the item to place (normally the same).</summary>
+public delegate RectTransform SetItemData<T>(RectTransform item, T itemData);
