@@ -91,10 +91,20 @@ public sealed class AutoplayBot : WorldSystem
         return bot;
     }
 
+    /// <summary>Real seconds the bot leaves the end panel on screen before it quits (a screenshot taken at
+    /// the quit shows the panel with its figures).</summary>
+    public float EndLinger { get; set; } = 1.5f;
+
+    private double _quitAt = double.PositiveInfinity;
+
     protected override void BeginFrame()
     {
-        if (Outcome is not null) return;
         double now = World.Time.UnscaledTime;
+        if (Outcome is not null)
+        {
+            if (QuitAtEnd && now >= _quitAt) World.RequestQuit();
+            return;
+        }
         if (RunPlan(now)) return;
         if (now < _nextThought) return;
         Think(now);
@@ -428,7 +438,7 @@ public sealed class AutoplayBot : WorldSystem
             ? $"Autoplay: nobody won; the bot gave up after {BattleSeconds:0.0} s of game time (difficulty {Difficulty})."
             : $"Autoplay: {(winner == "red" ? "the player (red)" : "the computer (blue)")} won after {BattleSeconds:0.0} s of game time (difficulty {Difficulty}).";
         Input.ReleaseAll();
-        if (QuitAtEnd) World.RequestQuit();
+        _quitAt = World.Time.UnscaledTime + (winner is null ? 0f : EndLinger);
     }
 
     // ---- reading the screen ---------------------------------------------------------------------

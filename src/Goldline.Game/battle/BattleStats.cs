@@ -2,7 +2,7 @@ namespace Goldline.Game.Battle;
 
 /// <summary>
 /// The record of one battle, for the HUD and the end panel: per side the units bought and lost and the gold
-/// earned (one side's kills are the other's losses), both armies' fighter counts sampled over the battle,
+/// earned and spent (one side's kills are the other's losses), both armies' fighter counts sampled over the battle,
 /// the two towers and when ours was last hit. It lives in the battle scene; the armies' managers, the units
 /// and the towers report to it. Nothing here allocates once the battle runs.
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class BattleStats : MonoSingleton<BattleStats>
         public int bought;
         public int lost;
         public int goldEarned;
+        public int goldSpent;
     }
 
     public const int MaxSamples = 120;
@@ -95,9 +96,13 @@ public sealed class BattleStats : MonoSingleton<BattleStats>
         _end = Time.GameTime;
     }
 
-    public void Bought(SoliderBase.Team team)
+    /// <summary>A unit of <paramref name="team"/> was bought for <paramref name="cost"/> gold.</summary>
+    public void Bought(SoliderBase.Team team, int cost)
     {
-        if (!IsOver) Of(team).bought++;
+        if (IsOver) return;
+        var side = Of(team);
+        side.bought++;
+        side.goldSpent += cost;
     }
 
     /// <summary>A unit of <paramref name="team"/> died (towers are not units here).</summary>

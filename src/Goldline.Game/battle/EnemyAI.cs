@@ -132,7 +132,7 @@ public sealed class EnemyAI : MonoSingleton<EnemyAI>
         var unit = Instantiate(template, slot);
         var start = initPos.IsAlive() ? initPos.Position : slot.Position;
         unit.GetComponent<SoliderBase>()?.InitSolider(slot.Position, start, soliderCfg);
-        BattleStats.instance.Bought(SoliderBase.Team.Blue);
+        BattleStats.instance.Bought(SoliderBase.Team.Blue, cost);
         if (miner) currentMinerNum++;
         else
         {

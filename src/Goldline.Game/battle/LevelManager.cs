@@ -89,7 +89,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             currentMinerNum++;
         }
         else return false;
-        BattleStats.instance.Bought(SoliderBase.Team.Red);
+        BattleStats.instance.Bought(SoliderBase.Team.Red, cost);
         RefreshCurrency();
         RefreshSoliderNum();
         return true;

@@ -22,9 +22,12 @@ public class DiffSelectionUI : Behaviour
         ScreenEvent.Send("108");
     }
 
-    private void GameStartScene()
+    private void GameStartScene() => GameStartScene(GameObject.World);
+
+    /// <summary>Starts loading the battle at the chosen difficulty (also "再来一局" on the end panel).</summary>
+    internal static void GameStartScene(World world)
     {
-        GameObject.World.SceneManager.LoadSceneAsync("Game");
+        world.SceneManager.LoadSceneAsync("Game");
         Time.TimeScale = 1f;
         UiManager.instance.CloseAllUi();
         BaseManager<MusicManager>.GetInstance().PlayBkMusic("bkMusic");

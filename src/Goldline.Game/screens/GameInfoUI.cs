@@ -129,8 +129,12 @@ public sealed class GameInfoUI : Behaviour
         if (addPopulation_Txt.IsAlive()) addPopulation_Txt.Value = canRaise ? PopulationOffer : PopulationCapped;
     }
 
-    /// <summary>Starts a fresh battle (the scene "3" is the same battle).</summary>
-    public void ReStartGame() => ScenesMgr.GetInstance().LoadScene("3", null);
+    public const string RestartQuestion = "重新开始会放弃当前这一局，\n金币和士兵都将从头再来。确定重新开始吗？";
+
+    /// <summary>Asks first, then starts a fresh battle (the scene "3" is the same battle).</summary>
+    public void ReStartGame() => ConfirmUI.Ask("重新开始", RestartQuestion, "重新开始", s_restart);
+
+    private static readonly Action s_restart = static () => ScenesMgr.GetInstance().LoadScene("3", null);
 
     public void OpenGameSetting() => UiManager.instance.CreatUi("GameSettingUI");
 

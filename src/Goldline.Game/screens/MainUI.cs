@@ -1,9 +1,35 @@
 namespace Goldline.Game.Screens;
 
-/// <summary>The main menu: settings, the difficulty choice, the daily sign-in, the privacy page and more games.</summary>
+/// <summary>The main menu: settings, the difficulty choice, the daily sign-in, the privacy page and more
+/// games, the best results per difficulty, and quitting the game.</summary>
 public class MainUI : Behaviour
 {
-    protected override void Start() => Time.TimeScale = 1f;
+    /// <summary>The best results, one line per difficulty.</summary>
+    public Text? results_Txt;
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        if (results_Txt.IsAlive()) results_Txt.Value = ResultsText(BestResults.Load());
+    }
+
+    /// <summary>"简单  胜 3 负 1  最快 4:12" per difficulty played; a line of encouragement before any.</summary>
+    public static string ResultsText(BestResults results)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int d = 1; d <= 3; d++)
+        {
+            var e = results[d];
+            if (!e.Played) continue;
+            if (text.Length > 0) text.Append('\n');
+            text.Append(BestResults.DifficultyName(d)).Append("  胜 ").Append(e.wins).Append(" 负 ").Append(e.losses);
+            if (e.fastestWin > 0) text.Append("  最快 ").Append(BestResults.Clock(e.fastestWin));
+        }
+        return text.Length > 0 ? text.ToString() : "还没有战绩，\n打一场试试吧！";
+    }
+
+    /// <summary>Quits the game through the normal quit path (the player's record is saved there).</summary>
+    public void QuitGame() => GameObject.World.RequestQuit();
 
     public void SettingBtn() => UiManager.instance.CreatUi("MainSettingUI");
 

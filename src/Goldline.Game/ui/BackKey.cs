@@ -2,6 +2,8 @@ namespace Goldline.Game;
 
 /// <summary>On the UI root: Esc presses the back button of the topmost open panel that has an active,
 /// interactable one: the button marked <see cref="BackButton"/>, or else one named "CloseBtn" or "CancelBtn".
+/// A panel whose back button is shown but cannot be pressed yet (the end panel's first half second) takes the
+/// press and nothing happens: it does not fall through to the panels below.
 /// Runs on real frames, so it also works while the game's time is frozen.</summary>
 public sealed class BackKey : Behaviour
 {
@@ -16,7 +18,7 @@ public sealed class BackKey : Behaviour
             if (!panel.IsAlive() || !panel.ActiveInHierarchy || panel.IsPendingDestroy) continue;
             var button = FindBack(panel);
             if (button is null) continue;
-            button.Click();
+            if (button.IsInteractable()) button.Click();
             return;
         }
     }
@@ -33,5 +35,5 @@ public sealed class BackKey : Behaviour
         return null;
     }
 
-    private static bool Usable(Button? button) => button is not null && button.IsActiveAndEnabled && button.IsInteractable();
+    private static bool Usable(Button? button) => button is not null && button.IsActiveAndEnabled;
 }

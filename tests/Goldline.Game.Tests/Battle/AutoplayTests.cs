@@ -35,6 +35,8 @@ public sealed class AutoplayTests
             Assert.Equal(0f, world.Time.TimeScale);
             Assert.InRange(bot.BattleSeconds, 60, bot.GiveUpSeconds);
             Assert.Contains(difficulty.ToString(), bot.Outcome);
+            StatsAddUp(panel!, bot.BattleSeconds);
+
         }
         finally
         {
@@ -88,5 +90,31 @@ public sealed class AutoplayTests
         protected override void FixedStep(float dt) => FixedSteps++;
 
         protected override void AfterUpdate() => ScaledSeconds += World.Time.FrameDeltaTime;
+    }
+
+    /// <summary>The end panel's figures are the battle's: every unit bought is alive or counted lost, one side's
+    /// kills are the other's losses, and each side's gold is its start plus what it earned less what it spent.</summary>
+    private static void StatsAddUp(GameObject panel, double battleSeconds)
+    {
+        var stats = BattleStats.instance;
+        Assert.True(stats.IsOver);
+        var alive = new Dictionary<SoliderBase.Team, int> { [SoliderBase.Team.Red] = 0, [SoliderBase.Team.Blue] = 0 };
+        foreach (var unit in EngineObject.FindObjectsOfType<SoliderBase>())
+            if (unit is not Tower) alive[unit.team]++;
+        Assert.True(stats.red.bought > 0 && stats.blue.bought > 0);
+        Assert.Equal(stats.red.bought - stats.red.lost, alive[SoliderBase.Team.Red]);
+        Assert.Equal(stats.blue.bought - stats.blue.lost, alive[SoliderBase.Team.Blue]);
+        Assert.Equal(stats.blue.lost, stats.KilledBy(SoliderBase.Team.Red));
+        Assert.Equal(50 + stats.red.goldEarned - stats.red.goldSpent, LevelManager.instance.GetCurrency());
+        Assert.Equal(50 + stats.blue.goldEarned - stats.blue.goldSpent, EnemyAI.instance.enemyCurrency);
+        Assert.InRange(stats.Seconds, battleSeconds - 1.0, battleSeconds + 1.0);
+        Assert.InRange(stats.RedArmy.Length, 2, BattleStats.MaxSamples);
+
+        var end = panel.GetComponent<Goldline.Game.Screens.GameOver>()!;
+        Assert.Equal(stats.red.bought.ToString(), end.red_Txt[0]!.Value);
+        Assert.Equal(stats.blue.lost.ToString(), end.red_Txt[2]!.Value);
+        Assert.Equal(stats.red.goldEarned.ToString(), end.red_Txt[3]!.Value);
+        Assert.Contains(BestResults.Clock(stats.Seconds), end.time_Txt!.Value);
+        Assert.True(end.chart!.Transform.ChildCount > 0, "the chart has columns");
     }
 }

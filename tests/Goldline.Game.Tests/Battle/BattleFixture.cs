@@ -33,6 +33,7 @@ internal sealed class BattleFixture : IDisposable
             uiRoot.AddComponent<Canvas>();
             uiRoot.AddComponent<CanvasScaler>();
         }
+        if (uiRoot.GetComponent<BackKey>() is null) uiRoot.AddComponent<BackKey>();
         new GameObject("ClientIdeMessage").AddComponent<ClientIdeMessage>();
         Game.Step();
         // The battle starts straight away, without the menus.

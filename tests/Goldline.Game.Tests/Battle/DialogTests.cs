@@ -202,6 +202,8 @@ public sealed class DialogTests
         f.Level.AddCurrency(500);
         var oldLevel = f.Level;
         f.Click(BattleFixture.ButtonIn(Hud(), "ReStartBtn"));
+        Assert.Same(oldLevel, f.Level); // it asks first
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Panel(ConfirmUI.PanelName)!, "ConfirmBtn"));
         f.Step(2);
 
         Assert.Equal("3", f.World.SceneManager.ActiveScene.Name);
@@ -209,6 +211,42 @@ public sealed class DialogTests
         Assert.Equal(50, f.Level.GetCurrency());
         Assert.Equal("50", Hud().GetComponent<GameInfoUI>()!.coin_Txt!.Value);
         Assert.Single(UiManager.instance.UiObj.FindAll(p => p.IsAlive() && p.Name == "GameInfoUI(Clone)"));
+    }
+
+    [Fact]
+    public void Restart_cancelled_or_escaped_keeps_the_battle()
+    {
+        using var f = new BattleFixture();
+        f.Level.AddCurrency(500);
+        var level = f.Level;
+        f.Click(BattleFixture.ButtonIn(Hud(), "ReStartBtn"));
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Panel(ConfirmUI.PanelName)!, "CancelBtn"));
+        Assert.Null(BattleFixture.Panel(ConfirmUI.PanelName));
+        f.Click(BattleFixture.ButtonIn(Hud(), "ReStartBtn"));
+        f.Press(Key.Escape);
+        Assert.Null(BattleFixture.Panel(ConfirmUI.PanelName));
+        f.Step(3);
+        Assert.Same(level, f.Level);
+        Assert.True(f.Level.GetCurrency() >= 550);
+        Assert.Null(BattleFixture.Panel("GameSettingUI")); // that Esc closed the question, nothing more
+    }
+
+    [Fact]
+    public void Esc_closes_the_topmost_dialog_and_with_none_open_pauses_in_the_settings()
+    {
+        using var f = new BattleFixture();
+        UiManager.instance.CreatUi("CoinLackUI");
+        f.Step();
+        f.Press(Key.Escape);
+        Assert.Null(BattleFixture.Panel("CoinLackUI"));
+        Assert.Null(BattleFixture.Panel("GameSettingUI"));
+
+        f.Press(Key.Escape);
+        Assert.NotNull(BattleFixture.Panel("GameSettingUI"));
+        Assert.Equal(0f, Time.TimeScale);
+        f.Press(Key.Escape);
+        Assert.Null(BattleFixture.Panel("GameSettingUI"));
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
@@ -220,6 +258,7 @@ public sealed class DialogTests
         Time.TimeScale = 0.5f;
 
         Hud().GetComponent<GameInfoUI>()!.ReStartGame();
+        BattleFixture.Panel(ConfirmUI.PanelName)!.GetComponent<ConfirmUI>()!.Confirm();
         f.Step(3);
 
         Assert.Equal("3", f.World.SceneManager.ActiveScene.Name);

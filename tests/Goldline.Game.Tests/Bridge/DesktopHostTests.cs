@@ -93,7 +93,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_video_early_answers_failure()
+    public void Closing_the_video_early_asks_first_then_answers_failure()
     {
         var answers = new List<bool>();
         ClientIdeSystem.Control(ClientIde.Video, "buy", true, answers.Add);
@@ -101,10 +101,69 @@ public sealed class DesktopHostTests : IDisposable
 
         ClickOverlay("RewardedVideo/CloseBtn");
         Frames(2);
+        Assert.Empty(answers);
+        Assert.True(_host.IsCovered);
+        ClickOverlay("RewardedVideo/Backdrop/Card/GiveUpBtn");
+        Frames(2);
 
         Assert.Equal(new[] { false }, answers);
         Assert.False(_host.IsCovered);
         Assert.True(_t.Logged("err：玩家提前关闭了视频"));
+    }
+
+    private void Tap(Key key)
+    {
+        _t.Input.SetKey(key, true);
+        Frames(3);
+        _t.Input.SetKey(key, false);
+        Frames(2);
+    }
+
+    [Fact]
+    public void Esc_on_the_video_asks_and_Esc_again_keeps_watching_until_the_reward()
+    {
+        var answers = new List<bool>();
+        ClientIdeSystem.Control(ClientIde.Video, "buy", true, answers.Add);
+        Frames(10);
+        Tap(Key.Escape);
+        Assert.NotNull(Page("RewardedVideo")!.Transform.Find("Backdrop"));
+        Seconds(_host.Settings.videoSeconds + 1f); // the countdown waits while asking
+        Assert.Empty(answers);
+        Tap(Key.Escape);
+        var question = Page("RewardedVideo")!.Transform.Find("Backdrop");
+        Assert.True(question is null || question.GameObject.IsPendingDestroy, "Esc on the question goes on watching");
+        Seconds(_host.Settings.videoSeconds + 2f);
+        Assert.Equal(new[] { true }, answers);
+        Assert.Null(Page("RewardedVideo"));
+    }
+
+    [Theory]
+    [InlineData("YinSiZhengCe", "Privacy")]
+    [InlineData("ADShowMoreExciting", "MoreGames")]
+    public void Esc_closes_a_page_and_the_game_does_not_hear_that_press(string page, string name)
+    {
+        var probe = new GameObject("Esc probe").AddComponent<EscProbe>();
+        ClientIdeSystem.Control(page);
+        Frames(2);
+        Assert.NotNull(Page(name));
+        _t.Input.SetKey(Key.Escape, true);
+        Frames(4);
+        Assert.Null(Page(name));
+        Assert.True(_host.IsCovered, "the game stays covered while Esc is held");
+        _t.Input.SetKey(Key.Escape, false);
+        Frames(3);
+        Assert.False(_host.IsCovered);
+        Assert.Equal(0, probe.presses);
+    }
+
+    private sealed class EscProbe : Behaviour
+    {
+        public int presses;
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.Escape)) presses++;
+        }
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public sealed class MenuFlowTests : IDisposable
         _t.Step();
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(new[] { "103" }, _t.Host.Events);
+        _t.StepSeconds(Goldline.Game.Screens.GameOver.ClickGuard); // the panel takes no click at first
         _t.Press("GameOver", "ReturnBtn");
         Assert.Equal("Main", Scene);
         Assert.Equal(new[] { "MainUI(Clone)" }, _t.OpenPanels);

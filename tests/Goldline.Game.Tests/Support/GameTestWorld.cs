@@ -14,13 +14,14 @@ public sealed class GameTestWorld : IDisposable
     private readonly List<LogEntry> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
-    public GameTestWorld(bool withContent = false, string? dataDirectory = null, float frameSeconds = 1f / 60f)
+    /// <param name="userData">The player-data folder to use (a new one when null); it is deleted at the end.</param>
+    public GameTestWorld(bool withContent = false, string? dataDirectory = null, float frameSeconds = 1f / 60f, string? userData = null)
     {
         SingletonRegistry.ResetAll();
         Debug.ConsoleEnabled = false;
         Debug.Logged += OnLogged;
         FrameSeconds = frameSeconds;
-        UserData = Path.Combine(Path.GetTempPath(), "goldline-game-tests", Guid.NewGuid().ToString("N"));
+        UserData = userData ?? Path.Combine(Path.GetTempPath(), "goldline-game-tests", Guid.NewGuid().ToString("N"));
         var options = dataDirectory is null
             ? new WorldOptions { UserDataDirectory = UserData, Seed = 7 }
             : new WorldOptions { UserDataDirectory = UserData, Seed = 7, DataDirectory = dataDirectory };

@@ -18,6 +18,7 @@ internal static class BattlePanels
         r.RegisterTemplate(Path + "AttackInfoUI", AttackInfo);
         r.RegisterTemplate(Path + "CoinLackUI", CoinLack);
         r.RegisterTemplate(Path + "UnLockArcherUI", UnLockArcher);
+        r.RegisterTemplate(Path + ConfirmUI.PanelName, ConfirmPanel);
     }
 
     private static readonly Vector2 TopLeft = new(0f, 0f), TopRight = new(1f, 0f), Centre = new(0.5f, 0.5f);
@@ -71,6 +72,7 @@ internal static class BattlePanels
 
         var settings = Button(root, "SettingBtn", "设置", Cancel, TopRight, new Vector2(-28f, 24f), new Vector2(150f, 80f));
         settings.OnClick.AddPersistentListener(hud, static h => h.OpenGameSetting());
+        MarkBack(settings); // Esc in the battle, with nothing open over the HUD, opens the (paused) settings
         var help = Button(root, "InfoBtn", "?", Cancel, TopRight, new Vector2(-194f, 24f), new Vector2(80f, 80f), 44f);
         help.OnClick.AddPersistentListener(hud, static h => h.InfoBtn());
         var restart = Button(root, "ReStartBtn", "重新开始", Danger, TopRight, new Vector2(-290f, 24f), new Vector2(210f, 80f));
@@ -179,6 +181,24 @@ internal static class BattlePanels
         ok.OnClick.AddPersistentListener(dialog, static d => d.CloseUI());
         dialog.closeObj = refuse.GameObject;
         refuse.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    /// <summary>A question before an action that cannot be undone: confirm, or cancel (Esc).</summary>
+    private static GameObject ConfirmPanel()
+    {
+        var root = Root(ConfirmUI.PanelName);
+        var dialog = root.GameObject.AddComponent<ConfirmUI>();
+        Backdrop(root);
+        var card = Dialog(root, "", new Vector2(820f, 440f));
+        dialog.title_Txt = card.Transform.Find("Title")?.GetComponent<Text>();
+        dialog.info_Txt = Label(card, "info_Txt", "", 36f, Body, Centre, new Vector2(0f, -30f), new Vector2(720f, 150f));
+        var ok = Button(card, "ConfirmBtn", "确定", UiStyle.Danger, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f));
+        ok.OnClick.AddPersistentListener(dialog, static d => d.Confirm());
+        dialog.confirm_Txt = ok.Transform.Find("Text")?.GetComponent<Text>();
+        var cancel = Button(card, "CancelBtn", "取消", UiStyle.Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(270f, 90f));
+        cancel.OnClick.AddPersistentListener(dialog, static d => d.Cancel());
+        MarkBack(cancel);
         return root.GameObject;
     }
 

@@ -125,6 +125,15 @@ public static class MenuPanels
         var signIn = Button(root, "SignInBtn", "每日签到", Video, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(280f, 100f), 42f);
         signIn.OnClick.AddPersistentListener(menu, static m => m.OpenSignIn());
 
+        // The best results per difficulty, on the right, level with the sign-in on the left.
+        var results = Frame("BestResults", root, Card with { A = 0.78f }, CardBorder with { A = 0.6f }, radius: 22, borderWidth: 2);
+        results.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-70f, 120f), new Vector2(440f, 230f));
+        Label(results.Transform, "Title", "最佳战绩", 36f, Title, TopCentre, new Vector2(0f, 14f), new Vector2(400f, 50f));
+        menu.results_Txt = Label(results.Transform, "Text", "", 30f, Body, TopCentre, new Vector2(0f, 72f), new Vector2(400f, 140f), TextAnchor.UpperCenter);
+
+        var quit = Button(root, "QuitBtn", "退出游戏", Cancel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(230f, 76f), 32f);
+        quit.OnClick.AddPersistentListener(menu, static m => m.QuitGame());
+
         Label(root, "Version", $"桌面版 {GameVersion.Text}", 26f, Muted, BottomRight, new Vector2(-30f, -20f), new Vector2(400f, 40f), TextAnchor.LowerRight);
         AddConfigNotice(root);
         return root.GameObject;
@@ -265,17 +274,58 @@ public static class MenuPanels
         var root = Root(name);
         var end = root.GameObject.AddComponent<GameOver>();
         end.won = won;
+        end.fade = root.GameObject.AddComponent<CanvasGroup>();
         Backdrop(root, 0.6f);
         var glow = won ? Title : new Color(0.95f, 0.42f, 0.36f);
         var card = Frame("Card", root, Card, glow, radius: 30, borderWidth: 4);
-        card.RectTransform.Place(Centre, Vector2.Zero, new Vector2(980f, 600f));
+        card.RectTransform.Place(Centre, Vector2.Zero, new Vector2(1440f, 820f));
         var shadow = card.GameObject.AddComponent<Shadow>();
         shadow.EffectDistance = new Vector2(0f, 12f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.5f);
-        var banner = Label(card.Transform, "Banner", won ? "胜 利" : "失 败", 140f, glow, TopCentre, new Vector2(0f, 50f), new Vector2(800f, 180f));
+        var c = card.Transform;
+        var banner = Label(c, "Banner", won ? "胜 利" : "失 败", 120f, glow, TopCentre, new Vector2(0f, 24f), new Vector2(800f, 150f));
         Outline(banner);
-        Label(card.Transform, "Message", won ? "敌方防御塔已被摧毁，这一仗打得漂亮！" : "我方防御塔被摧毁了，整顿兵马再战吧！", 38f, Body, TopCentre, new Vector2(0f, 260f), new Vector2(860f, 120f));
-        var back = Button(card.Transform, "ReturnBtn", "返回主菜单", won ? Primary : Cancel, BottomCentre, new Vector2(0f, -50f), new Vector2(440f, 104f), 44f);
+        Label(c, "Message", won ? "敌方防御塔已被摧毁，这一仗打得漂亮！" : "我方防御塔被摧毁了，整顿兵马再战吧！", 36f, Body, TopCentre, new Vector2(0f, 170f), new Vector2(1300f, 56f));
+
+        // Left: the length and the figures of both sides.
+        end.time_Txt = Label(c, "Time", "战斗时长", 38f, Title, TopLeft, new Vector2(80f, 250f), new Vector2(560f, 56f), TextAnchor.MiddleLeft);
+        Label(c, "OursHead", "我方", 32f, GameOver.OurColour, TopLeft, new Vector2(330f, 320f), new Vector2(150f, 46f), TextAnchor.MiddleRight);
+        Label(c, "TheirsHead", "敌方", 32f, GameOver.TheirColour, TopLeft, new Vector2(490f, 320f), new Vector2(150f, 46f), TextAnchor.MiddleRight);
+        string[] rows = ["招募单位", "损失单位", "消灭敌军", "金币收入"];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 372f + i * 54f;
+            var stripe = UiFactory.CreateImage("Row" + i, c, new Color(1f, 1f, 1f, i % 2 == 0 ? 0.05f : 0.02f));
+            stripe.RectTransform.Place(TopLeft, new Vector2(70f, y), new Vector2(590f, 50f));
+            stripe.RaycastTarget = false;
+            Label(c, "Label" + i, rows[i], 32f, Muted, TopLeft, new Vector2(86f, y), new Vector2(240f, 50f), TextAnchor.MiddleLeft);
+            end.red_Txt[i] = Label(c, "Ours" + i, "0", 34f, Body, TopLeft, new Vector2(330f, y), new Vector2(150f, 50f), TextAnchor.MiddleRight);
+            end.blue_Txt[i] = Label(c, "Theirs" + i, "0", 34f, Body, TopLeft, new Vector2(490f, y), new Vector2(150f, 50f), TextAnchor.MiddleRight);
+        }
+
+        // Right: both armies' fighters over the battle.
+        Label(c, "ChartTitle", "兵力变化", 32f, Title, TopLeft, new Vector2(740f, 250f), new Vector2(300f, 56f), TextAnchor.MiddleLeft);
+        Label(c, "LegendOurs", "■ 我方", 26f, GameOver.OurColour, TopLeft, new Vector2(1100f, 256f), new Vector2(120f, 44f), TextAnchor.MiddleRight);
+        Label(c, "LegendTheirs", "■ 敌方", 26f, GameOver.TheirColour, TopLeft, new Vector2(1230f, 256f), new Vector2(120f, 44f), TextAnchor.MiddleRight);
+        var plot = Frame("ChartBack", c, Inset, CardBorder with { A = 0.3f }, radius: 10, borderWidth: 2);
+        plot.RectTransform.Place(TopLeft, new Vector2(780f, 320f), new Vector2(580f, 250f));
+        plot.RaycastTarget = false;
+        var area = UiFactory.CreateRect("Chart", plot.Transform);
+        area.Stretch(10f, 12f, 10f, 4f);
+        end.chart = area;
+        end.chartMax_Txt = Label(c, "ChartMax", "0", 24f, Muted, TopLeft, new Vector2(700f, 320f), new Vector2(70f, 34f), TextAnchor.MiddleRight);
+        Label(c, "ChartZero", "0", 24f, Muted, TopLeft, new Vector2(700f, 536f), new Vector2(70f, 34f), TextAnchor.MiddleRight);
+        Label(c, "ChartStart", "0:00", 24f, Muted, TopLeft, new Vector2(780f, 574f), new Vector2(120f, 34f), TextAnchor.MiddleLeft);
+        end.chartEnd_Txt = Label(c, "ChartEnd", "", 24f, Muted, TopLeft, new Vector2(1240f, 574f), new Vector2(120f, 34f), TextAnchor.MiddleRight);
+
+        end.record_Txt = Label(c, "Record", "", 30f, Body, TopCentre, new Vector2(0f, 618f), new Vector2(1300f, 70f));
+
+        var buttons = UiFactory.CreateRect("Buttons", c);
+        buttons.Stretch();
+        end.guard = buttons.GameObject.AddComponent<CanvasGroup>();
+        var again = Button(buttons, "AgainBtn", "再来一局", won ? Cancel : Primary, BottomCentre, new Vector2(-240f, -36f), new Vector2(420f, 96f), 42f);
+        again.OnClick.AddPersistentListener(end, static e => e.PlayAgain());
+        var back = Button(buttons, "ReturnBtn", "返回主菜单", won ? Primary : Cancel, BottomCentre, new Vector2(240f, -36f), new Vector2(420f, 96f), 42f);
         back.OnClick.AddPersistentListener(end, static e => e.ReturnMainScene());
         MarkBack(back);
         return root.GameObject;

@@ -6,7 +6,9 @@ namespace Goldline.Game.Desktop;
 /// In the host's overlay world: carries out the game's calls one frame after they were made, shows the
 /// host's toasts and pages over the game, and answers through <see cref="HostAnswerPump"/>. The rewarded
 /// video counts down in real time and answers "callMsg" when it has run through or "callFail" when the
-/// player closes it early; the privacy and more-games pages close with their button.
+/// player closes it early (after saying that the reward would be lost); the privacy and more-games pages close
+/// with their button. Esc closes the topmost page (the video asks first), and the game stays covered until
+/// the key is let go, so the same press does not reach it too.
 /// </summary>
 public sealed class HostPages : Behaviour
 {
@@ -25,6 +27,8 @@ public sealed class HostPages : Behaviour
     private RectTransform? _coin;
     private float _videoElapsed;
     private bool _videoAnswered;
+    private GameObject? _closeQuestion;
+    private bool _escHeld;
 
     /// <summary>A page that covers the game is open (the game is in the background).</summary>
     public bool IsCovered
@@ -33,7 +37,7 @@ public sealed class HostPages : Behaviour
         {
             for (int i = 0; i < _pages.Count; i++)
                 if (_pages[i].IsAlive() && !_pages[i].IsPendingDestroy) return true;
-            return false;
+            return _escHeld;
         }
     }
 
@@ -41,6 +45,8 @@ public sealed class HostPages : Behaviour
     {
         if (host is null) return;
         while (host.TakeRequest(out var request)) Carry(request);
+        _escHeld &= Input.GetKey(Key.Escape);
+        if (Input.GetKeyDown(Key.Escape) && Escape()) _escHeld = true;
         TickVideo(Time.UnscaledDeltaTime);
         host.Feed?.Tick(Time.UnscaledDeltaTime);
         TickToasts(Time.UnscaledDeltaTime);
@@ -193,9 +199,27 @@ public sealed class HostPages : Behaviour
         UpdateCountdown();
     }
 
+    /// <summary>Esc: the topmost page closes; the video asks before it is given up, and Esc on that question
+    /// goes on watching. False when no page is open.</summary>
+    private bool Escape()
+    {
+        for (int i = _pages.Count - 1; i >= 0; i--)
+        {
+            var page = _pages[i];
+            if (!page.IsAlive() || page.IsPendingDestroy) continue;
+            if (!ReferenceEquals(page, _video)) Close(page);
+            else if (_closeQuestion.IsAlive()) KeepWatching();
+            else CloseVideo();
+            return true;
+        }
+        return false;
+    }
+
     private void TickVideo(float dt)
     {
         if (!_video.IsAlive()) return;
+        // The countdown waits while the player is asked whether to give the reward up.
+        if (_closeQuestion.IsAlive()) return;
         _videoElapsed += dt;
         if (_coin.IsAlive())
         {
@@ -232,7 +256,33 @@ public sealed class HostPages : Behaviour
         return texts;
     }
 
+    /// <summary>The video's close button: once rewarded it just closes; before, it asks first.</summary>
     private void CloseVideo()
+    {
+        if (!_video.IsAlive()) return;
+        if (_videoAnswered)
+        {
+            Close(_video);
+            return;
+        }
+        if (_closeQuestion.IsAlive()) return;
+        var shade = Backdrop(_video.Transform, 0.55f);
+        var card = Dialog(shade.Transform, "放弃奖励？", new Vector2(860f, 420f));
+        Label(card, "Message", "视频还没有播完，现在关闭将得不到奖励。", 36f, Body, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
+        var keep = Button(card, "KeepBtn", "继续观看", Primary, new Vector2(0.5f, 1f), new Vector2(-170f, -40f), new Vector2(300f, 90f));
+        keep.OnClick.AddListener(KeepWatching);
+        var quit = Button(card, "GiveUpBtn", "关闭视频", Cancel, new Vector2(0.5f, 1f), new Vector2(170f, -40f), new Vector2(300f, 90f));
+        quit.OnClick.AddListener(GiveUpVideo);
+        _closeQuestion = shade.GameObject;
+    }
+
+    private void KeepWatching()
+    {
+        if (_closeQuestion.IsAlive()) Destroy(_closeQuestion);
+        _closeQuestion = null;
+    }
+
+    private void GiveUpVideo()
     {
         if (!_video.IsAlive()) return;
         if (!_videoAnswered)
@@ -240,6 +290,7 @@ public sealed class HostPages : Behaviour
             _videoAnswered = true;
             host!.Answer("callFail", "玩家提前关闭了视频");
         }
+        _closeQuestion = null;
         Close(_video);
     }
 
@@ -296,6 +347,10 @@ public sealed class HostPages : Behaviour
     {
         _pages.Remove(page);
         if (page.IsAlive()) Destroy(page);
-        if (ReferenceEquals(page, _video)) _video = null;
+        if (ReferenceEquals(page, _video))
+        {
+            _video = null;
+            _closeQuestion = null;
+        }
     }
 }
