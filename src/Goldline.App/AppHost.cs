@@ -92,11 +92,12 @@ public static class AppHost
         if (options.RenderTest) RenderTestScene.Register(world);
         else Goldline.Game.GameContent.Register(world);
         if (options.Today is { } today) Goldline.Game.CalendarClock.SetToday(today);
-        if (world.SceneManager.BuildListCount > 0) world.SceneManager.LoadScene(0);
+        if (options.Scene is { } scene) world.SceneManager.LoadScene(scene);
+        else if (world.SceneManager.BuildListCount > 0) world.SceneManager.LoadScene(0);
         else Debug.LogWarning("The build list is empty: nothing to load.");
 
         var runner = createRunner(platform, world);
-        var bot = options.Autoplay && !options.RenderTest ? Goldline.Game.Battle.AutoplayBot.Attach(world, platform.Input, options.Difficulty) : null;
+        var bot = options.Autoplay && !options.RenderTest && options.Scene is null ? Goldline.Game.Battle.AutoplayBot.Attach(world, platform.Input, options.Difficulty) : null;
         signals.Target = platform switch
         {
             HeadlessPlatform h => () => h.CloseRequested = true,

@@ -24,6 +24,12 @@ public sealed class AppOptions
     /// <summary>The date the calendar (the daily sign-in) takes as today.</summary>
     public DateOnly? Today { get; private set; }
 
+    /// <summary>A stand-alone scene to start in instead of the game (one of <see cref="Scenes"/>).</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The scenes <c>--scene</c> accepts: those that run without the game's start-up.</summary>
+    public static readonly string[] Scenes = [Goldline.Game.Content.Scenes.GameScenes.Gallery];
+
     private sealed record Flag(string Name, string? Value, string Help, Func<AppOptions, string, string?> Apply);
 
     /// <summary>Every flag: its name, the name of its value (null for a switch), its help line, and how it
@@ -88,6 +94,13 @@ public sealed class AppOptions
             o.Today = d;
             return null;
         }),
+        new("--scene", "NAME", $"start in a stand-alone scene instead of the game: {string.Join(", ", Scenes)} (the widget gallery)", (o, v) =>
+        {
+            int i = Array.FindIndex(Scenes, n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
+            if (i < 0) return $"unknown scene '{v}'; --scene takes one of: {string.Join(", ", Scenes)}";
+            o.Scene = Scenes[i];
+            return null;
+        }),
         new("--render-test", null, "show the renderer's test scene instead of the game",
             (o, _) => { o.RenderTest = true; return null; }),
         new("--version", null, "print the game's version and the commit it was built from",
@@ -132,6 +145,11 @@ public sealed class AppOptions
             }
             error = flag.Apply(options, value);
             if (error is not null) return null;
+        }
+        if (options.Scene is not null && (options.RenderTest || options.Autoplay))
+        {
+            error = "--scene cannot be combined with --render-test or --autoplay";
+            return null;
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -16,6 +16,8 @@ public class CommandLineTests
     [InlineData("--today 2025-02-30", "--today needs a date")]
     [InlineData("--today 01/03/2025", "--today needs a date")]
     [InlineData("--today 9999-12-31", "--today needs a date")]
+    [InlineData("--scene Main", "unknown scene 'Main'; --scene takes one of: Gallery")]
+    [InlineData("--scene Gallery --render-test", "--scene cannot be combined")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--fps -1", "--fps needs a whole number")]
     [InlineData("--fps 5000", "--fps needs a whole number")]
@@ -44,6 +46,7 @@ public class CommandLineTests
         Assert.Null(options.Fps);
         Assert.Equal(0, AppOptions.Parse(["--fps", "0"], out _)!.Fps);
         Assert.Equal(new DateOnly(2025, 3, 1), options.Today);
+        Assert.Equal("Gallery", AppOptions.Parse(["--scene", "gallery"], out _)!.Scene);
     }
 
     [Fact]
@@ -96,6 +99,20 @@ public class CommandLineTests
         Assert.Equal(Path.Combine(root.Path, "Goldline.app", "Contents", "Resources", "data"), GameFiles.LocateData(macOS));
         // Neither: the message about a missing file names the folder beside the executable.
         Assert.Equal(Path.Combine(bare, "data"), GameFiles.LocateData(bare));
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_with_2_and_the_gallery_runs_headless()
+    {
+        using var data = new TempFolder();
+        var refused = AppProcess.Run(data.Path, virtualDisplay: false, "--headless", "--scene", "Nowhere");
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("unknown scene 'Nowhere'", refused.StdErr);
+        Assert.Contains("--scene NAME", refused.StdErr);
+
+        var gallery = AppProcess.Run(data.Path, virtualDisplay: false, "--headless", "--scene", "Gallery", "--frames", "60");
+        Assert.True(gallery.ExitCode == 0, $"exit {gallery.ExitCode}\n{gallery.StdOut}\n{gallery.StdErr}");
+        Assert.DoesNotContain("ERROR", gallery.StdOut + gallery.StdErr);
     }
 
     [Fact]

@@ -95,9 +95,14 @@ public static class UiFactory
 
     /// <summary>A button: a rounded image (the target of its state tints) and a centred child "Text".</summary>
     public static Button CreateButton(string name, Transform parent, string caption, Vector2 size, Color? color = null, float fontSize = 32f, Color? textColor = null)
+        => CreateButton<Button>(name, parent, caption, size, color, fontSize, textColor);
+
+    /// <summary>The same structure with a control of one's own (a button with more events, say) in place of <see cref="Button"/>.</summary>
+    public static T CreateButton<T>(string name, Transform parent, string caption, Vector2 size, Color? color = null, float fontSize = 32f, Color? textColor = null)
+        where T : Selectable, new()
     {
         var img = CreateRoundedImage(name, parent, color ?? DefaultButtonColor, size, radius: 14);
-        var button = img.GameObject.AddComponent<Button>();
+        var button = img.GameObject.AddComponent<T>();
         button.TargetGraphic = img;
         var label = CreateText("Text", img.Transform, caption, fontSize, textColor ?? DefaultTextColor);
         label.RectTransform.Stretch(8f, 4f, 8f, 4f);

@@ -103,6 +103,16 @@ public static class UiStyle
     public static Button Button(Transform parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = ButtonSize)
     {
         var b = UiFactory.CreateButton(name, parent, caption, size, color, fontSize);
+        Dress(b, color, anchor, position, size);
+        var sound = b.GameObject.AddComponent<ClickSound>();
+        b.OnClick.AddPersistentListener(sound, static s => s.Play());
+        return b;
+    }
+
+    /// <summary>Places a control made by <see cref="UiFactory.CreateButton{T}"/> and gives it the game's button
+    /// look: hover and press states, a shine, a drop shadow and a label that reads on its colour.</summary>
+    public static void Dress(Selectable b, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    {
         b.RectTransform.Place(anchor, position, size);
         b.Colors = ButtonStates;
         var shine = UiFactory.CreateImage("Shine", b.Transform, Color.White, null, UiSprites.VerticalGradient(new Color(1f, 1f, 1f, 0.22f), new Color(1f, 1f, 1f, 0f)));
@@ -112,12 +122,9 @@ public static class UiStyle
         var shadow = b.GameObject.AddComponent<Shadow>();
         shadow.EffectDistance = new Vector2(0f, 5f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.4f);
-        var sound = b.GameObject.AddComponent<ClickSound>();
-        b.OnClick.AddPersistentListener(sound, static s => s.Play());
         var label = b.GetComponentInChildren<Text>();
         if (label is not null && color.R + color.G + color.B > 2.1f) label.Color = new Color(0.16f, 0.11f, 0.04f);
         else if (label is not null) Outline(label);
-        return b;
     }
 
     /// <summary>The round "×" in the top-right corner of a dialog card; Esc presses it too.</summary>

@@ -22,6 +22,7 @@ public static class GameScenes
         scenes.AddToBuildList(Main, MainMenuBackdrop.Build);
         scenes.AddToBuildList(Game, Battle.BattleContent.BuildBattleScene);
         scenes.AddToBuildList(Restart, Battle.BattleContent.BuildBattleScene);
+        scenes.AddToBuildList(Gallery, GalleryScene.Build);
     }
 
     private static void BuildFirst(Scene scene)
