@@ -57,6 +57,25 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
+    public void Idle_frames_and_scrolling_that_recycles_no_row_allocate_nothing()
+    {
+        _t.Step(120);
+        Assert.Equal(0, AllocationMeter.Measure(() => _t.Step(60)));
+
+        var content = _ui.listContent!;
+        content.AnchoredPosition -= new Vector2(0, 4);
+        _t.Step();
+        Assert.Equal(0, AllocationMeter.Measure(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                content.AnchoredPosition -= new Vector2(0, 4);
+                _t.Step();
+            }
+        }));
+    }
+
+    [Fact]
     public void The_counters_hear_clicks_long_presses_and_double_clicks()
     {
         Hold(CentreOf("ButtonsCard/MyButton"), 0.8);
