@@ -120,6 +120,9 @@ public static class AppHost
             return ExitFailed;
         }
         Debug.Log($"Goldline quit after {runner.FramesRun} frames.");
+        // The save on quitting did not reach the disk: a player at the window reads it before the window goes.
+        if (platform is RaylibPlatform closing && options.Frames is null && signals.Received is null && world.Preferences.LastSaveFailed)
+            closing.ShowMessage("进度未能保存", Goldline.Game.SaveNotices.QuitFailureText(world.Preferences, Debug.FilePath), "按回车键或关闭窗口");
         if (options.Fps == 0 && platform is RaylibPlatform uncapped) Console.WriteLine(uncapped.FrameTimes.Report());
         if (bot is not null)
         {

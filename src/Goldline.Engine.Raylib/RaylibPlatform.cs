@@ -272,24 +272,28 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     }
 
     /// <summary>Shows a short message in the window until the player closes it or presses Enter or Esc
-    /// (after the game stopped on an error: the details are in the log, never on screen).</summary>
-    public void ShowMessage(string title, string detail)
+    /// (after the game stopped on an error: the details are in the log, never on screen). The detail may
+    /// have several lines.</summary>
+    public void ShowMessage(string title, string detail, string hint = "Press Enter or close the window.")
     {
-        const float titleSize = 28f, detailSize = 17f;
-        const string hint = "Press Enter or close the window.";
-        while (!RL.WindowShouldClose() && !RL.IsKeyPressed(KeyboardKey.Enter) && !RL.IsKeyPressed(KeyboardKey.Escape))
+        const float titleSize = 28f, detailSize = 17f, lineGap = 26f;
+        var lines = detail.Split('\n');
+        // Drawn before the first check: a close that ended the game stays pending until a frame has passed.
+        do
         {
             int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(18, 20, 26, 255));
             _painter.BeginScreen(w, h);
-            float y = h * 0.5f - 60f;
+            float y = h * 0.5f - 60f - (lines.Length - 1) * lineGap * 0.5f;
             Centred(title, y, titleSize, new Color(1f, 0.85f, 0.45f), w);
-            Centred(detail, y + 50f, detailSize, new Color(0.85f, 0.87f, 0.9f), w);
-            Centred(hint, y + 90f, detailSize, new Color(0.6f, 0.62f, 0.66f), w);
+            for (int i = 0; i < lines.Length; i++)
+                Centred(lines[i], y + 50f + i * lineGap, detailSize, new Color(0.85f, 0.87f, 0.9f), w);
+            Centred(hint, y + 64f + lines.Length * lineGap, detailSize, new Color(0.6f, 0.62f, 0.66f), w);
             _painter.End();
             RL.EndDrawing();
         }
+        while (!RL.WindowShouldClose() && !RL.IsKeyPressed(KeyboardKey.Enter) && !RL.IsKeyPressed(KeyboardKey.Escape));
     }
 
     private void Centred(string text, float y, float size, Color color, int width)

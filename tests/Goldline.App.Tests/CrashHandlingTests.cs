@@ -69,7 +69,8 @@ public class CrashHandlingTests
         Assert.DoesNotContain("   at ", result.StdErr);
         Assert.Single(result.StdErr.Split('\n'), l => l.Contains("cannot write the log file"));
         Assert.Contains("No space left on device", result.StdErr);
-        Assert.Contains("存档写入失败", result.StdErr);
+        // Found at start by the check that the folder can take a save (which removes what it could not write).
+        Assert.Contains($"The player data cannot be saved to {Path.Combine(data.Path, "prefs.json")}: No space left on device", result.StdErr);
         Assert.Contains("退出感知", result.StdOut);
     }
 }

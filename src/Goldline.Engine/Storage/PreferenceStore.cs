@@ -54,8 +54,9 @@ public sealed class PreferenceStore
     /// <summary>Tests stop a save at a step by throwing from here, as a crash would; the soak blocks here.</summary>
     internal Action<SaveStep>? OnSaveStep;
 
-    /// <summary>How a save opens the files it writes; tests hand in a stream that fails like a full disk.</summary>
-    internal Func<string, Stream> OpenForWriting = static path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    /// <summary>How a save opens the files it writes. Tests of the game hand in a stream that fails as a full
+    /// or read-only disk does; the game itself never changes it.</summary>
+    public Func<string, Stream> OpenForWriting { get; set; } = static path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     internal enum SaveStep { TempHalfWritten, TempFlushed, BackupWritten, Replaced }
 
@@ -281,16 +282,44 @@ public sealed class PreferenceStore
             }
             File.Move(TempPath, FilePath, overwrite: true);
             _mainIsDamaged = false;
+            LastSaveFailed = false;
             OnSaveStep?.Invoke(SaveStep.Replaced);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var kind = SaveFailureKind(e, folder);
+            LastSaveFailed = true;
             Debug.LogError($"Cannot save the player data to {FilePath}: {e.Message}");
             // What a full disk left of the new file only takes room; the previous file is untouched.
             TryDelete(TempPath);
             TryDelete(BackupTempPath);
+            if (_reportedSaveFailures.Add(kind)) Report(kind, keptAs: null, backupUsed: false, detail: e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Whether the last <see cref="Save"/> failed (false before any).</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>Tries writing beside the main file without touching it (a small file, flushed, then deleted),
+    /// so that a folder that cannot take a save is found, and reported like a failed save, before the game
+    /// has anything to lose. True when the write went through.</summary>
+    public bool CheckWritable()
+    {
+        string folder = Path.GetDirectoryName(FilePath)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            WriteFlushed(TempPath, new byte[4096], halfway: null);
+            File.Delete(TempPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"The player data cannot be saved to {FilePath}: {e.Message}");
+            TryDelete(TempPath);
+            var kind = SaveFailureKind(e, folder);
             if (_reportedSaveFailures.Add(kind)) Report(kind, keptAs: null, backupUsed: false, detail: e.Message);
             return false;
         }
@@ -491,6 +520,9 @@ public static class Prefs
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+
+    /// <summary>The backup's text for a key whose stored text was found damaged (see <see cref="PreferenceStore.TryRecoverString"/>).</summary>
+    public static bool TryRecoverString(string key, out string value) => S.TryRecoverString(key, out value);
 
     /// <summary>Writes the store to disk; false (and a log line) when that failed.</summary>
     public static bool Save() => S.Save();

@@ -85,6 +85,8 @@ public class GameManager : MonoSingleton<GameManager>
     public void GetLocalPlayerData()
     {
         playerData = PlayerData.GetLocalData();
+        // A folder that cannot take a save is found now, and told, before there is progress to lose.
+        if (PlayerData.isSave) GameObject.World.Preferences.CheckWritable();
         configMag.InitGameCfg();
         playerData.InitData();
     }

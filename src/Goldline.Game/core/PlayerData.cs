@@ -25,6 +25,10 @@ public class PlayerData
     public bool playerAudio2;
     public Dictionary<string, TaskInfo> palyerTaskDic;
 
+    /// <summary>Stored members this version does not know (a newer version's, a server's), written back
+    /// after the known ones as they were read.</summary>
+    internal List<(string Name, string Json)>? unknownMembers;
+
     public const string PrefsKey = "PlayerData";
 
     /// <summary>Where damaged text goes when no file can be written beside the preferences.</summary>
@@ -51,7 +55,9 @@ public class PlayerData
 
     // ---- loading and saving ---------------------------------------------------------------------
 
-    /// <summary>The stored record, or a new one when there is none (or the stored text is damaged).</summary>
+    /// <summary>The stored record, or a new one when there is none. A damaged stored text is kept aside and
+    /// the record of the backup is used when it can be read; otherwise a new record starts. Either way the
+    /// player is told (<see cref="SaveNotices"/>).</summary>
     public static PlayerData GetLocalData()
     {
         if (!Prefs.HasKey(PrefsKey))
@@ -60,22 +66,48 @@ public class PlayerData
             return new PlayerData();
         }
         string text = Prefs.GetString(PrefsKey);
+        PlayerData data;
         try
         {
-            var data = Parse(text);
+            data = Parse(text);
             GameLog.Log(LogText.Quote(text, RecordEchoChars));
-            return data;
         }
         catch (InvalidDataException e)
         {
-            PutAside(text, e.Message);
-            return new PlayerData();
+            data = Recover(text, e.Message);
         }
+        if (!isSave) Debug.LogWarning("存档中的 isSave 为 false：本次运行不会保存玩家数据（删除该项或整个存档即可恢复保存）");
+        return data;
     }
 
-    /// <summary>A record built from a JSON text (for example one sent by a server). Damaged text raises
-    /// <see cref="InvalidDataException"/> with the reason.</summary>
+    /// <summary>A record built from a JSON text (for example one sent by a server). Damaged text of any kind
+    /// raises <see cref="InvalidDataException"/> with the reason, and nothing else.</summary>
     public static PlayerData GetCloudData(string receiveData) => Parse(receiveData);
+
+    /// <summary>The stored text is damaged: it is kept aside, then the backup's record is tried.</summary>
+    private static PlayerData Recover(string text, string reason)
+    {
+        string? kept = PutAside(text);
+        string where = kept is null ? "" : $"，原内容已保存到 {kept}";
+        string told = kept is null ? "" : $"损坏的存档已另存为 {kept}。";
+        if (Prefs.TryRecoverString(PrefsKey, out var backup))
+        {
+            try
+            {
+                var restored = Parse(backup);
+                Debug.LogWarning($"本地玩家数据已损坏（{reason}）{where}，已恢复为备份中的存档");
+                SaveNotices.Post("PlayerData", "玩家存档已损坏，已恢复为上一次保存的存档。" + told);
+                return restored;
+            }
+            catch (InvalidDataException e)
+            {
+                reason += "；备份中的存档也已损坏：" + e.Message;
+            }
+        }
+        Debug.LogWarning($"本地玩家数据已损坏（{reason}）{where}，使用新建的数据");
+        SaveNotices.Post("PlayerData", "玩家存档已损坏，已开始新的存档。" + told);
+        return new PlayerData();
+    }
 
     /// <summary>Deletes the stored record and stops saving for the rest of the run; the next start begins afresh.</summary>
     public static void ClearLocalData()
@@ -109,14 +141,11 @@ public class PlayerData
         return false;
     }
 
-    /// <summary>Keeps a damaged stored text where the next save cannot overwrite it.</summary>
-    private static void PutAside(string text, string reason)
+    /// <summary>Keeps a damaged stored text where the next save cannot overwrite it: a file beside the
+    /// preferences, else a preference entry of its own. Where it went, or null for an empty text.</summary>
+    private static string? PutAside(string text)
     {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            Debug.LogWarning($"本地玩家数据已损坏（{reason}），使用新建的数据");
-            return;
-        }
+        if (string.IsNullOrWhiteSpace(text)) return null;
         var world = World.Current;
         string stamp = Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string file = Path.Combine(world.UserDataDirectory, $"PlayerData.damaged-{stamp}.json");
@@ -126,12 +155,13 @@ public class PlayerData
             for (int n = 2; File.Exists(file); n++)
                 file = Path.Combine(world.UserDataDirectory, $"PlayerData.damaged-{stamp}-{n}.json");
             File.WriteAllText(file, text, new UTF8Encoding(false));
-            Debug.LogWarning($"本地玩家数据已损坏（{reason}），原内容已保存到 {file}，使用新建的数据");
+            return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Prefs.SetString(DamagedPrefsKey, text);
-            Debug.LogWarning($"本地玩家数据已损坏（{reason}），原内容已保存到偏好设置项 {DamagedPrefsKey}（无法写入 {file}: {e.Message}），使用新建的数据");
+            Debug.LogWarning($"无法写入 {file}（{e.Message}），损坏的玩家数据改存在偏好设置项 {DamagedPrefsKey}");
+            return $"偏好设置项 {DamagedPrefsKey}";
         }
     }
 
@@ -162,28 +192,48 @@ public class PlayerData
                 w.WriteNumber(nameof(TaskInfo.tasktype), task.tasktype);
                 w.WriteNumber(nameof(TaskInfo.taskPrepositionTaskID), task.taskPrepositionTaskID);
                 w.WriteBoolean(nameof(TaskInfo.isUnlock), task.isUnlock);
+                WriteUnknown(w, task.unknownMembers);
                 w.WriteEndObject();
             }
             w.WriteEndObject();
+            WriteUnknown(w, unknownMembers);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    /// <summary>A new record, then every stored member over the field of the same name.</summary>
+    private static void WriteUnknown(Utf8JsonWriter w, List<(string Name, string Json)>? members)
+    {
+        if (members is null) return;
+        foreach (var (name, json) in members)
+        {
+            w.WritePropertyName(name);
+            w.WriteRawValue(json, skipInputValidation: true); // taken whole from a parsed document
+        }
+    }
+
+    /// <summary>A new record, then every stored member over the field of the same name. Whatever is wrong
+    /// with the text, the failure is an <see cref="InvalidDataException"/>.</summary>
     private static PlayerData Parse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) throw new InvalidDataException("内容为空");
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true });
+            return ParseDocument(text);
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException("不是有效的 JSON: " + e.Message, e);
+            throw new InvalidDataException("不是有效的 JSON: " + LogText.Quote(e.Message, 200), e);
         }
-        using (doc)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException) // text that is not valid UTF-16
+        {
+            throw new InvalidDataException("含有无效的文本: " + LogText.Quote(e.Message, 200), e);
+        }
+    }
+
+    private static PlayerData ParseDocument(string text)
+    {
+        using (var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true }))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("不是 JSON 对象");
@@ -203,6 +253,7 @@ public class PlayerData
                     case nameof(playerAudio1): data.playerAudio1 = ReadBool(m); break;
                     case nameof(playerAudio2): data.playerAudio2 = ReadBool(m); break;
                     case nameof(palyerTaskDic): data.palyerTaskDic = ReadTasks(m); break;
+                    default: (data.unknownMembers ??= new()).Add((m.Name, m.Value.GetRawText())); break;
                 }
             }
             if (storedIsSave is { } stored) isSave = stored;
@@ -229,6 +280,7 @@ public class PlayerData
                     case nameof(TaskInfo.tasktype): task.tasktype = ReadInt(m); break;
                     case nameof(TaskInfo.taskPrepositionTaskID): task.taskPrepositionTaskID = ReadInt(m); break;
                     case nameof(TaskInfo.isUnlock): task.isUnlock = ReadBool(m); break;
+                    default: (task.unknownMembers ??= new()).Add((m.Name, m.Value.GetRawText())); break;
                 }
             }
             tasks[entry.Name] = task;
@@ -256,7 +308,7 @@ public class PlayerData
     }
 
     private static InvalidDataException Wrong(JsonProperty m, string expected)
-        => new($"成员 {m.Name} 应为{expected}，实际是 {m.Value.GetRawText()}");
+        => new($"成员 {LogText.Quote(m.Name, 60)} 应为{expected}，实际是 {LogText.Quote(m.Value.GetRawText(), 60)}");
 
     internal static string FormatDate(DateTime date) => date.ToString(DateFormat, CultureInfo.InvariantCulture);
 

@@ -27,5 +27,6 @@ internal static class SingletonRegistry
         PlayerData.Clock = static () => DateTime.Now;
         GameSettings.Reset();
         CalendarClock.Reset();
+        SaveNotices.Reset();
     }
 }

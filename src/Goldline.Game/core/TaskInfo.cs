@@ -15,6 +15,9 @@ public class TaskInfo : IComparable<TaskInfo>
     public int taskPrepositionTaskID;
     public bool isUnlock;
 
+    /// <summary>Stored members this version does not know, written back as they were read.</summary>
+    internal List<(string Name, string Json)>? unknownMembers;
+
     public int CompareTo(TaskInfo? other)
     {
         if (other is null) return -1;

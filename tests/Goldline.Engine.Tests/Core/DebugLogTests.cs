@@ -172,9 +172,10 @@ public sealed class DebugLogTests : IDisposable
         Assert.Equal(1, CountOf(said, "cannot write the log file"));
         Assert.Contains("No space left on device", said);
         Assert.Contains("log lines could not be written to " + path, said);
-        // What reached the file before the disk filled is whole lines, then at most one cut line.
-        var lines = File.ReadAllLines(path);
-        Assert.InRange(lines.Length, 10, 40);
+        // What reached the file before the disk filled is whole lines, then at most one cut line (other
+        // tests running beside this one may have written some of the lines).
+        var lines = MyLines(path);
+        Assert.InRange(lines.Length, 5, 40);
         Assert.All(lines[..^1], l => Assert.Matches(@"line \d+ of a battle that goes on$", l));
     }
 

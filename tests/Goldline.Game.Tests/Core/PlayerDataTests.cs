@@ -108,6 +108,85 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_isSave_false_is_said_once_at_start()
+    {
+        Prefs.SetString("PlayerData", "{\"isSave\":false}");
+        PlayerData.GetLocalData().Save();
+        Assert.Equal(1, _t.CountLogged("isSave 为 false"));
+        Assert.Equal(LogLevel.Warning, _t.Log.Single(e => e.Message.Contains("isSave 为 false")).Level);
+    }
+
+    [Fact]
+    public void Members_this_version_does_not_know_are_kept_on_save()
+    {
+        PlayerData.Clock = () => Constructed;
+        string known = NewRecordJson[..^"\"palyerTaskDic\":{}}".Length];
+        Prefs.SetString("PlayerData", known + "\"palyerTaskDic\":{\"5\":{\"taskId\":5,\"stars\":[1,{\"a\":\"\\n\"}]}},\"vip\":{\"level\":3},\"nick\":\"金币\"}");
+
+        PlayerData.GetLocalData().Save();
+
+        Assert.Equal(known + "\"palyerTaskDic\":{\"5\":{\"taskId\":5,\"taskState\":0,\"taskTargetNumber\":0,\"tasktype\":0,\"taskPrepositionTaskID\":0,\"isUnlock\":false,\"stars\":[1,{\"a\":\"\\n\"}]}},\"vip\":{\"level\":3},\"nick\":\"金币\"}",
+            Prefs.GetString("PlayerData"));
+    }
+
+    [Fact]
+    public void A_damaged_record_is_looked_up_in_the_backup_and_the_backup_survives_the_saves_that_follow()
+    {
+        var store = _t.World.Preferences;
+        store.SetString("PlayerData", "{\"playerSyntheticBtnset\":42}");
+        store.Save();
+        store.SetString("PlayerData", "{\"playerSyntheticBtnset\":4");
+        store.Save();
+        store.Load();
+
+        var data = PlayerData.GetLocalData();
+        data.Save();
+        data.Save();
+
+        Assert.Equal(42, data.playerSyntheticBtnset);
+        Assert.Contains("已恢复为备份中的存档", _t.Log.Single(e => e.Message.Contains("已损坏")).Message);
+        var kept = Assert.Single(Directory.GetFiles(_t.UserData, "PlayerData.damaged-*.json"));
+        Assert.Equal("{\"playerSyntheticBtnset\":4", File.ReadAllText(kept));
+        Assert.Contains("playerSyntheticBtnset\\\":42", File.ReadAllText(store.FilePath));
+        Assert.Contains("playerSyntheticBtnset\\\":42}", File.ReadAllText(store.BackupPath)); // the first good copy, never rotated away
+    }
+
+    [Fact]
+    public void Malformed_cloud_data_only_ever_raises_the_documented_exception()
+    {
+        const string good = "{\"isSave\":true,\"palyerUpdateTime\":\"08/14/2023 00:00:00\",\"playerSyntheticBtnset\":3,\"playerAudio1\":false," +
+                            "\"palyerTaskDic\":{\"7\":{\"taskId\":7,\"taskState\":1,\"taskTargetNumber\":9000000000,\"isUnlock\":true}},\"extra\":[1,\"x\"]}";
+        string[] pieces = ["\\ud800", "\\udc00x", ((char)0xD800).ToString(), "\\u0000", "\\", "\"", "{", "}", "[", "]", ":", ",", "1e999", "-", "null", "true", "\u2028", new string('[', 70)];
+        var random = new Random(10);
+        int refused = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            var text = new System.Text.StringBuilder(good);
+            for (int edits = random.Next(1, 4); edits > 0; edits--)
+            {
+                int at = random.Next(text.Length);
+                switch (random.Next(3))
+                {
+                    case 0: text.Insert(at, pieces[random.Next(pieces.Length)]); break;
+                    case 1: text.Remove(at, Math.Min(text.Length - at, random.Next(1, 6))); break;
+                    default: text[at] = (char)random.Next(0, 0xFFFF); break;
+                }
+            }
+            try
+            {
+                PlayerData.GetCloudData(text.ToString());
+            }
+            catch (InvalidDataException e)
+            {
+                refused++;
+                Assert.DoesNotContain('\n', e.Message);
+            }
+        }
+        Assert.InRange(refused, 10_000, 20_000);
+        PlayerData.isSave = true;
+    }
+
+    [Fact]
     public void After_ClearLocalData_nothing_is_saved_for_the_rest_of_the_run()
     {
         var data = new PlayerData();

@@ -81,6 +81,27 @@ public static class MenuPanels
         chip.GameObject.AddComponent<ConfigNotice>().message = text;
     }
 
+    /// <summary>The canvas over every panel that tells the player about the record on disk (a save that
+    /// failed, a damaged file kept aside): a chip at the top with the sentence and a "知道了" button.</summary>
+    public static void AddStorageNotice(Transform parent)
+    {
+        var canvas = UiFactory.CreateCanvas("NoticeCanvas", sortOrder: 50, screenMatch: ScreenMatchMode.Expand);
+        canvas.Transform.SetParent(parent, false);
+        var notice = canvas.GameObject.AddComponent<StorageNotice>();
+        var chip = Frame("StorageNotice", canvas.Transform, new Color(0.45f, 0.08f, 0.06f, 0.94f), new Color(1f, 0.55f, 0.45f, 0.9f), radius: 16, borderWidth: 2);
+        // Between the corner buttons (the main menu's recommendations, the HUD's pause).
+        chip.RectTransform.Place(TopCentre, new Vector2(0f, 18f), new Vector2(1300f, 130f));
+        var text = Label(chip.Transform, "Message", "", 30f, Body, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(1030f, 116f), TextAnchor.MiddleLeft);
+        text.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        text.BestFit = true;
+        text.MinFontSize = 18f;
+        var ok = Button(chip.Transform, "OkBtn", "知道了", Cancel, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 76f), 32f);
+        ok.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        ok.OnClick.AddPersistentListener(notice, static n => n.Dismiss());
+        notice.chip = chip.GameObject;
+        notice.message = text;
+    }
+
     // ---- main menu ----------------------------------------------------------------------------
 
     private static GameObject MainMenu()

@@ -42,6 +42,7 @@ public static class GameScenes
         uiRoot.Transform.SetParent(manager.Transform, false);
         uiRoot.AddComponent<UiManager>();
         uiRoot.AddComponent<BackKey>();
+        Panels.MenuPanels.AddStorageNotice(manager.Transform);
         // The advertisement views: above the panels, kept across scene loads with the game manager.
         foreach (var view in new[] { Panels.AdViewTemplates.Full, Panels.AdViewTemplates.Icon })
         {

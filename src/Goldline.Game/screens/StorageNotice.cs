@@ -1,0 +1,51 @@
+namespace Goldline.Game.Screens;
+
+/// <summary>
+/// Tells the player, in a chip at the top of the screen over every panel, what went wrong with the record on
+/// disk (<see cref="SaveNotices"/>): one notice at a time, each for <see cref="showSeconds"/> of real time or
+/// until "知道了" is pressed, then the next. It keeps working while a dialog freezes the battle.
+/// </summary>
+public sealed class StorageNotice : Behaviour
+{
+    public GameObject? chip;
+    public Text? message;
+    public float showSeconds = 12f;
+
+    private int _shown;
+    private float _left;
+
+    /// <summary>The notice on screen, or null.</summary>
+    public string? Showing => chip.IsAlive() && chip.ActiveSelf && message.IsAlive() ? message.Value : null;
+
+    protected override void Start()
+    {
+        if (chip.IsAlive()) chip.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        SaveNotices.Collect(GameObject.World.Preferences);
+        if (_left > 0f)
+        {
+            _left -= Time.UnscaledDeltaTime;
+            if (_left <= 0f) Dismiss();
+            return;
+        }
+        var messages = SaveNotices.Messages;
+        if (_shown < messages.Count) Show(messages[_shown++]);
+    }
+
+    private void Show(string text)
+    {
+        if (message.IsAlive()) message.Value = text;
+        if (chip.IsAlive()) chip.SetActive(true);
+        _left = showSeconds;
+    }
+
+    /// <summary>Bound to the chip's "知道了" button.</summary>
+    public void Dismiss()
+    {
+        _left = 0f;
+        if (chip.IsAlive()) chip.SetActive(false);
+    }
+}
