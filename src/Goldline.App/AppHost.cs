@@ -87,8 +87,11 @@ public static class AppHost
     {
         Debug.Log($"Goldline {Goldline.Game.GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}), player data in {userData}");
         using var signals = new QuitSignals();
-        using var platform = CreatePlatform(options);
-        using var world = new World(new WorldOptions { DataDirectory = GameFiles.DataFolder, UserDataDirectory = userData, Seed = options.Seed });
+        // The preferences are read before the window opens: they say where and how big it was last time.
+        var prefs = new PreferenceStore(Path.Combine(userData, "prefs.json"));
+        prefs.Load();
+        using var platform = CreatePlatform(options, WindowMemory.Load(prefs));
+        using var world = new World(new WorldOptions { DataDirectory = GameFiles.DataFolder, UserDataDirectory = userData, Seed = options.Seed, SharedPreferences = prefs });
         if (options.RenderTest) RenderTestScene.Register(world);
         else Goldline.Game.GameContent.Register(world);
         if (options.Today is { } today) Goldline.Game.CalendarClock.SetToday(today);
@@ -120,6 +123,7 @@ public static class AppHost
             return ExitFailed;
         }
         Debug.Log($"Goldline quit after {runner.FramesRun} frames.");
+        if (platform is RaylibPlatform played) WindowMemory.Save(prefs, played.WindowState);
         // The save on quitting did not reach the disk: a player at the window reads it before the window goes.
         if (platform is RaylibPlatform closing && options.Frames is null && signals.Received is null && world.Preferences.LastSaveFailed)
             closing.ShowMessage("进度未能保存", Goldline.Game.SaveNotices.QuitFailureText(world.Preferences, Debug.FilePath), "按回车键或关闭窗口");
@@ -151,11 +155,17 @@ public static class AppHost
         }
     }
 
-    private static IPlatform CreatePlatform(AppOptions options)
+    private static IPlatform CreatePlatform(AppOptions options, WindowState? window)
     {
         if (options.Headless) return new HeadlessPlatform(options.FrameSeconds);
+        var opening = new RaylibPlatformOptions();
         return new RaylibPlatform(new RaylibPlatformOptions
         {
+            Width = window?.Width ?? opening.Width,
+            Height = window?.Height ?? opening.Height,
+            X = window?.X,
+            Y = window?.Y,
+            FullScreen = window?.FullScreen ?? false,
             FontsFolder = GameFiles.FontsFolder,
             IconFile = GameFiles.IconFile,
             TargetFps = options.Fps ?? 60,

@@ -15,11 +15,18 @@ public sealed class RaylibPlatformOptions
     /// <summary>Frames a second the window is paced to; 0 lifts the cap (for measuring: see <see cref="RaylibPlatform.FrameTimes"/>).</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Where the window opens (null: where the desktop puts it).</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+
+    /// <summary>Open filling the screen.</summary>
+    public bool FullScreen { get; init; }
+
     /// <summary>Ask for 4× multisampling (smooth edges; costly on software renderers).</summary>
     public bool Antialias { get; init; }
 
-    /// <summary>Draw the frames-per-second readout in the top-left corner.</summary>
-    public bool ShowFps { get; init; } = true;
+    /// <summary>Draw the frames-per-second readout at the top of the window from the start (F3 switches it).</summary>
+    public bool ShowFps { get; init; }
 
     /// <summary>Folder with DejaVuSans.ttf and DroidSansFallbackFull.ttf.</summary>
     public string FontsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "Fonts");
@@ -102,6 +109,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
             throw;
         }
         _ui = new UiRenderer(_painter, _textures);
+        RestoreWindow();
         ScreenWidth = RL.GetRenderWidth();
         ScreenHeight = RL.GetRenderHeight();
         OpenAudio();
@@ -186,6 +194,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
             throw new InvalidOperationException("The window is driven from another thread than the one that opened it.");
         _atlas.TrimIfFull();
         if (RL.WindowShouldClose()) _closeRequested = true;
+        WindowKeys();
         ScreenWidth = Math.Max(1, RL.GetRenderWidth());
         ScreenHeight = Math.Max(1, RL.GetRenderHeight());
 
@@ -220,7 +229,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         world.MakeCurrent();
 
         _fps.Tick(Now);
-        if (_options.ShowFps) _fps.Draw(_painter, w, h);
+        if (_showFps) _fps.Draw(_painter, w, h);
 
         if (screenshotPath is not null) WriteScreenshot(screenshotPath);
         FrameTimes.EndDraw();

@@ -36,9 +36,11 @@ internal sealed class FpsOverlay
         const float size = 13f;
         var text = _text.AsSpan(0, _length);
         float w = painter.Atlas.Fonts.MeasureWidth(text, size);
+        // In the bottom-left corner, below everything the game draws there.
+        float y = screenHeight - 23f;
         painter.BeginScreen(screenWidth, screenHeight);
-        painter.Flat(4, 4, w + 10, 19, new Color(0f, 0f, 0f, 0.35f));
-        painter.Text(text, 9, 6, size, new Color(1f, 1f, 1f, 0.8f));
+        painter.Flat(4, y, w + 10, 19, new Color(0f, 0f, 0f, 0.35f));
+        painter.Text(text, 9, y + 2, size, new Color(1f, 1f, 1f, 0.8f));
         painter.End();
     }
 }

@@ -71,6 +71,8 @@ public sealed class GameRunner
                 Overlay.ScreenHeight = _platform.ScreenHeight;
                 Overlay.Step(dt);
             }
+            if (_world.TakeFullScreenRequest(out bool fullScreen)) _platform.SetFullScreen(fullScreen);
+            _world.FullScreen = _platform.IsFullScreen;
             _world.SetPaused(ExternallyPaused || (IsCovered?.Invoke() ?? false) || !_platform.IsFocused);
             _world.ScreenWidth = _platform.ScreenWidth;
             _world.ScreenHeight = _platform.ScreenHeight;

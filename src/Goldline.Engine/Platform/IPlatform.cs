@@ -36,6 +36,12 @@ public interface IPlatform : IDisposable
     /// with <paramref name="screenshotPath"/>, also writes the frame as a PNG there.</summary>
     void Render(World world, World? overlay, string? screenshotPath);
 
+    /// <summary>The window fills the screen (never, without a window).</summary>
+    bool IsFullScreen => false;
+
+    /// <summary>Fills the screen with the window, or returns it to its windowed size and place.</summary>
+    void SetFullScreen(bool fullScreen) { }
+
     /// <summary>Waits as needed so frames are paced (window: to the target rate; headless: no wait).</summary>
     void EndFrame();
 }

@@ -86,6 +86,23 @@ public sealed class World : IDisposable
 
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>The window fills the screen, as the backend reports it.</summary>
+    public bool FullScreen { get; set; }
+
+    private bool? _fullScreenRequest;
+
+    /// <summary>Asks the backend to fill the screen (true) or return to a window (false) before the next frame.</summary>
+    public void RequestFullScreen(bool fullScreen) => _fullScreenRequest = fullScreen;
+
+    /// <summary>The switch asked for since the last call, if any (the runner hands it to the backend).</summary>
+    public bool TakeFullScreenRequest(out bool fullScreen)
+    {
+        fullScreen = _fullScreenRequest ?? FullScreen;
+        bool asked = _fullScreenRequest.HasValue;
+        _fullScreenRequest = null;
+        return asked;
+    }
+
     /// <summary>True when the application is paused (in the background); the loop does not advance then.</summary>
     public bool IsPaused { get; private set; }
 

@@ -38,7 +38,9 @@ public class GameManager : MonoSingleton<GameManager>
         GetLocalPlayerData();
         // Seeded from the world's random source, so a run with --seed is reproducible.
         Random = new Random(GameObject.World.Random.Next());
-        BaseManager<MusicManager>.GetInstance().PlayBkMusic("bkMusic");
+        var music = BaseManager<MusicManager>.GetInstance();
+        VolumeSettings.Restore(music);
+        music.PlayBkMusic("bkMusic");
     }
 
     protected override void Start()

@@ -1,22 +1,41 @@
 namespace Goldline.Game.Screens;
 
 /// <summary>The settings panel, from the main menu ("MainSettingUI") or from the battle ("GameSettingUI"):
-/// it freezes the game while open and drives the music volume with its slider.</summary>
+/// it freezes the game while open, drives the music and the sound volumes with its sliders and switches
+/// the whole screen. The volumes chosen are kept for the next start when the panel closes.</summary>
 public class SettingUI : Behaviour
 {
     public Slider? audioSlider;
 
+    /// <summary>The sound effects' volume.</summary>
+    public Slider? soundSlider;
+
+    /// <summary>The whole-screen switch; it follows F11 and Alt+Enter while the panel is open.</summary>
+    public Toggle? fullScreen_Tog;
+
     protected override void Start()
     {
-        if (audioSlider.IsAlive()) audioSlider.Value = BaseManager<MusicManager>.GetInstance().GetBkValue();
+        var music = BaseManager<MusicManager>.GetInstance();
+        if (audioSlider.IsAlive()) audioSlider.Value = music.GetBkValue();
+        if (soundSlider.IsAlive()) soundSlider.Value = music.yxValue;
+        if (fullScreen_Tog.IsAlive()) fullScreen_Tog.SetIsOnWithoutNotify(Screen.FullScreen);
         Time.TimeScale = 0f;
         ScreenEvent.Send("101");
     }
 
     protected override void Update()
     {
-        if (audioSlider.IsAlive()) BaseManager<MusicManager>.GetInstance().ChangeBkValue(audioSlider.Value);
+        var music = BaseManager<MusicManager>.GetInstance();
+        if (audioSlider.IsAlive()) music.ChangeBkValue(audioSlider.Value);
+        if (soundSlider.IsAlive() && soundSlider.Value != music.yxValue) music.ChangeSoundValue(soundSlider.Value);
+        if (fullScreen_Tog.IsAlive() && fullScreen_Tog.IsOn != Screen.FullScreen) fullScreen_Tog.SetIsOnWithoutNotify(Screen.FullScreen);
     }
+
+    /// <summary>The whole-screen switch was flipped.</summary>
+    public void FullScreenChanged(bool on) => Screen.FullScreen = on;
+
+    /// <summary>However the panel closes (its buttons, Esc, a scene change), the volumes are kept.</summary>
+    protected override void OnDestroy() => VolumeSettings.Save(BaseManager<MusicManager>.GetInstance());
 
     public void CloseMainUI()
     {

@@ -124,4 +124,54 @@ public class GameRunnerTests
         Assert.Equal([(9, true), (9, false)], probe.pauses);
         Assert.Equal(1, probe.quits);
     }
+
+    /// <summary>A window platform that can fill the screen.</summary>
+    private sealed class FullScreenPlatform(HeadlessPlatform inner) : IPlatform
+    {
+        public readonly List<bool> switches = new();
+        public string Name => inner.Name;
+        public bool HasWindow => true;
+        public int ScreenWidth => inner.ScreenWidth;
+        public int ScreenHeight => inner.ScreenHeight;
+        public double Now => inner.Now;
+        public bool CloseRequested => inner.CloseRequested;
+        public bool IsFocused => true;
+        public IInputSource Input => inner.Input;
+        public bool IsFullScreen { get; private set; }
+        public void SetFullScreen(bool fullScreen) { switches.Add(fullScreen); IsFullScreen = fullScreen; }
+        public void Attach(World world) => inner.Attach(world);
+        public void BeginFrame() => inner.BeginFrame();
+        public void Render(World world, World? overlay, string? screenshotPath) { }
+        public void EndFrame() => inner.EndFrame();
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public void The_game_asks_for_the_whole_screen_and_reads_back_what_the_platform_did()
+    {
+        using var t = new TestWorld();
+        using var inner = new HeadlessPlatform();
+        var platform = new FullScreenPlatform(inner);
+        var seen = new List<bool>();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.onUpdate = p =>
+        {
+            seen.Add(Screen.FullScreen);
+            if (p.updates == 2) Screen.FullScreen = true;
+            if (p.updates == 3) Screen.FullScreen = true; // asked again while it already is: no new switch
+            if (p.updates == 5) Screen.FullScreen = false;
+        };
+        new GameRunner(platform, t.World).Run(new RunOptions { MaxFrames = 7 });
+        Assert.Equal(new[] { true, true, false }, platform.switches);
+        Assert.Equal(new[] { false, false, true, true, true, false, false }, seen);
+
+        // Without a window nothing switches and the game reads that back.
+        using var headless = new TestWorld();
+        using var plain = new HeadlessPlatform();
+        var asked = new GameObject("p").AddComponent<Probe>();
+        asked.onUpdate = p => { if (p.updates == 1) Screen.FullScreen = true; else seen.Add(Screen.FullScreen); };
+        seen.Clear();
+        new GameRunner(plain, headless.World).Run(new RunOptions { MaxFrames = 3 });
+        Assert.Equal(new[] { false, false }, seen);
+    }
 }

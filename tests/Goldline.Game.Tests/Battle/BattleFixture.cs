@@ -19,9 +19,9 @@ internal sealed class BattleFixture : IDisposable
 {
     public const float DefaultFrame = 1f / 50f;
 
-    public BattleFixture(bool loadBattle = true, int difficulty = 1, float frameSeconds = DefaultFrame)
+    public BattleFixture(bool loadBattle = true, int difficulty = 1, float frameSeconds = DefaultFrame, string? userData = null)
     {
-        Game = new GameTestWorld(frameSeconds: frameSeconds);
+        Game = new GameTestWorld(frameSeconds: frameSeconds, userData: userData);
         // Everything but the music, whose synthesis would only slow the tests down.
         BattleContent.RegisterTemplates(World);
         MenuPanels.Register(World);

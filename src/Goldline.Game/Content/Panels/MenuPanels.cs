@@ -167,35 +167,46 @@ public static class MenuPanels
         var root = Root(name);
         var settings = root.GameObject.AddComponent<SettingUI>();
         Backdrop(root);
-        var card = Dialog(root, inBattle ? "暂停" : "设置", new Vector2(1000f, inBattle ? 620f : 500f));
+        var card = Dialog(root, inBattle ? "暂停 · 设置" : "设置", new Vector2(1000f, inBattle ? 700f : 580f));
 
-        Label(card, "MusicLabel", "音乐音量", 38f, Body, TopLeft, new Vector2(80f, 170f), new Vector2(220f, 60f), TextAnchor.MiddleLeft);
-        var slider = Slider(card, "audioSlider", TopLeft, new Vector2(310f, 178f), new Vector2(480f, 44f), 1f);
-        settings.audioSlider = slider;
-        var percent = Label(card, "MusicValue", "100%", 36f, Title, TopLeft, new Vector2(820f, 170f), new Vector2(120f, 60f), TextAnchor.MiddleRight);
-        var readout = root.GameObject.AddComponent<SliderPercent>();
-        readout.slider = slider;
-        readout.label = percent;
-        Label(card, "Hint", inBattle ? "战斗已暂停。" : "拖动滑块调节背景音乐的音量。", 28f, Muted, TopCentre, new Vector2(0f, 260f), new Vector2(840f, 50f));
+        settings.audioSlider = VolumeRow(root, card, "Music", "音乐音量", 140f);
+        settings.soundSlider = VolumeRow(root, card, "Sound", "音效音量", 220f);
+        var full = UiFactory.CreateToggle("FullScreen", card, "全屏显示", false, new Vector2(400f, 52f), 38f);
+        full.RectTransform.Place(TopLeft, new Vector2(80f, 300f), new Vector2(400f, 52f));
+        full.OnValueChanged.AddPersistentListener(settings, static (s, on) => s.FullScreenChanged(on));
+        settings.fullScreen_Tog = full;
+        Label(card, "FullScreenHint", "也可按 F11 或 Alt+Enter 切换", 28f, Muted, TopLeft, new Vector2(480f, 300f), new Vector2(460f, 52f), TextAnchor.MiddleRight);
 
-        var info = Button(card, "InfoBtn", "游戏说明", Cancel, TopCentre, new Vector2(inBattle ? -240f : -200f, 350f), new Vector2(360f, 92f));
+        var info = Button(card, "InfoBtn", "游戏说明", Cancel, TopCentre, new Vector2(inBattle ? -240f : -200f, 400f), new Vector2(360f, 92f));
         info.OnClick.AddPersistentListener(settings, static s => s.OpenInfomation());
         Button close;
         if (inBattle)
         {
-            close = Button(card, "CloseBtn", "继续游戏", Confirm, TopCentre, new Vector2(240f, 350f), new Vector2(360f, 92f));
+            close = Button(card, "CloseBtn", "继续游戏", Confirm, TopCentre, new Vector2(240f, 400f), new Vector2(360f, 92f));
             close.OnClick.AddPersistentListener(settings, static s => s.CloseGameUI());
-            var back = Button(card, "ReturnBtn", "返回主菜单", Danger, TopCentre, new Vector2(0f, 470f), new Vector2(840f, 92f));
+            var back = Button(card, "ReturnBtn", "返回主菜单", Danger, TopCentre, new Vector2(0f, 530f), new Vector2(840f, 92f));
             back.OnClick.AddPersistentListener(settings, static s => s.ReturnMain());
             CloseButton(card).OnClick.AddPersistentListener(settings, static s => s.CloseGameUI());
         }
         else
         {
-            close = Button(card, "CloseBtn", "关闭", Primary, TopCentre, new Vector2(200f, 350f), new Vector2(360f, 92f));
+            close = Button(card, "CloseBtn", "关闭", Primary, TopCentre, new Vector2(200f, 400f), new Vector2(360f, 92f));
             close.OnClick.AddPersistentListener(settings, static s => s.CloseMainUI());
             CloseButton(card, "CornerCloseBtn").OnClick.AddPersistentListener(settings, static s => s.CloseMainUI());
         }
         return root.GameObject;
+    }
+
+    /// <summary>A volume: its name, a slider from 0 to 1 and the percentage.</summary>
+    private static Slider VolumeRow(RectTransform root, RectTransform card, string name, string caption, float y)
+    {
+        Label(card, name + "Label", caption, 38f, Body, TopLeft, new Vector2(80f, y), new Vector2(220f, 60f), TextAnchor.MiddleLeft);
+        var slider = Slider(card, name == "Music" ? "audioSlider" : "soundSlider", TopLeft, new Vector2(310f, y + 8f), new Vector2(480f, 44f), 1f);
+        var percent = Label(card, name + "Value", "100%", 36f, Title, TopLeft, new Vector2(820f, y), new Vector2(120f, 60f), TextAnchor.MiddleRight);
+        var readout = root.GameObject.AddComponent<SliderPercent>();
+        readout.slider = slider;
+        readout.label = percent;
+        return slider;
     }
 
     // ---- information pages --------------------------------------------------------------------
