@@ -70,6 +70,8 @@ internal static class BattlePanels
         hud.towerAlert.BlocksRaycasts = false;
         alert.GameObject.SetActive(false);
 
+        FirstHints(root);
+
         var settings = Button(root, "SettingBtn", "设置", Cancel, TopRight, new Vector2(-28f, 24f), new Vector2(150f, 80f));
         settings.OnClick.AddPersistentListener(hud, static h => h.OpenGameSetting());
         MarkBack(settings); // Esc in the battle, with nothing open over the HUD, opens the (paused) settings
@@ -78,6 +80,21 @@ internal static class BattlePanels
         var restart = Button(root, "ReStartBtn", "重新开始", Danger, TopRight, new Vector2(-290f, 24f), new Vector2(210f, 80f));
         restart.OnClick.AddPersistentListener(hud, static h => h.ReStartGame());
         return root.GameObject;
+    }
+
+    /// <summary>The first battle's hints: a card at the bottom, between the joystick and the orders.</summary>
+    private static void FirstHints(RectTransform root)
+    {
+        var hints = root.GameObject.AddComponent<FirstBattleHints>();
+        var card = Frame("FirstHint", root, Card with { A = 0.92f }, CardBorder, radius: 22, borderWidth: 3);
+        card.RectTransform.Place(BottomCentre, new Vector2(-60f, -36f), new Vector2(900f, 150f));
+        Badge(card.Transform, "Icon", "!", Primary, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 70f, 44f);
+        hints.step_Txt = Label(card.Transform, "Step", "", 24f, Title, TopLeft, new Vector2(110f, 10f), new Vector2(300f, 32f), TextAnchor.MiddleLeft);
+        hints.hint_Txt = Label(card.Transform, "Text", "", 30f, Body, TopLeft, new Vector2(110f, 42f), new Vector2(600f, 100f), TextAnchor.UpperLeft);
+        var ok = Button(card.Transform, "HintOkBtn", "知道了", Cancel, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 70f), 32f);
+        ok.OnClick.AddPersistentListener(hints, static h => h.Dismiss());
+        hints.card = card.GameObject;
+        card.GameObject.SetActive(false);
     }
 
     /// <summary>A tower's health on the HUD: the side's sign, its name, a bar and the number.</summary>
