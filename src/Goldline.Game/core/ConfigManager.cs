@@ -5,8 +5,9 @@ namespace Goldline.Game;
 /// <summary>
 /// The balance tables, loaded once at start-up from GameCfg/*.json and looked up by id (first match in file
 /// order; null when nothing matches or before loading). A file that is missing or not a JSON array of records
-/// leaves its table empty: the fault, naming the file, is logged and kept in <see cref="LoadErrors"/> for the
-/// start-up screen to show, and the other tables still load.
+/// leaves its table empty, and a record with a value outside its sensible range is left out: the fault,
+/// naming the file, the line and the member, is logged and kept in <see cref="LoadErrors"/> for the start-up
+/// screen to show, and the other records and tables still load.
 /// </summary>
 public class ConfigManager
 {
@@ -18,16 +19,20 @@ public class ConfigManager
 
     private readonly List<string> _loadErrors = new();
 
+    /// <summary>Keys of records left out for a value out of range: they are reported once, not again as missing.</summary>
+    private readonly HashSet<(string File, int Key)> _rejected = new();
+
     /// <summary>What went wrong while loading, one short line per fault (empty when every table is sound).</summary>
     public IReadOnlyList<string> LoadErrors => _loadErrors;
 
     public void InitGameCfg()
     {
         _loadErrors.Clear();
-        soliderCfgs = ReadTable<SoliderCfg>("SoliderCfg");
-        levelCfgs = ReadTable<LevelCfg>("LevelCfg");
-        levelAICfgs = ReadTable<LevelAI>("LevelAI");
-        towerCfgs = ReadTable<TowerCfg>("TowerCfg");
+        _rejected.Clear();
+        soliderCfgs = ReadTable("SoliderCfg", SoliderRules, static c => c.soliderID);
+        levelCfgs = ReadTable("LevelCfg", LevelRules, static c => c.levelID);
+        levelAICfgs = ReadTable("LevelAI", AIRules, static c => c.difficulty);
+        towerCfgs = ReadTable("TowerCfg", TowerRules, static c => c.towerID);
         CheckRequired();
     }
 
@@ -55,9 +60,54 @@ public class ConfigManager
         return null;
     }
 
-    private List<T> ReadTable<T>(string file) where T : class
+    // ---- sensible ranges: a battle and a video must be able to end ----------------------------------
+
+    private static readonly ConfigRanges.Rule<SoliderCfg>[] SoliderRules =
+    [
+        new(nameof(SoliderCfg.soliderLevel), static c => c.soliderLevel, 0, 1_000),
+        new(nameof(SoliderCfg.cost), static c => c.cost, 0, 100_000),
+        new(nameof(SoliderCfg.attack), static c => c.attack, 1, 100_000),
+        new(nameof(SoliderCfg.initTime), static c => c.initTime, 0, 3_600),
+        new(nameof(SoliderCfg.health), static c => c.health, 1, 100_000),
+        new(nameof(SoliderCfg.population), static c => c.population, 0, 1_000),
+        new(nameof(SoliderCfg.attackRange), static c => c.attackRange, 0, 1_000),
+        new(nameof(SoliderCfg.attackRangeSecondTime), static c => c.attackRangeSecondTime, 0, 1_000),
+    ];
+
+    private static readonly ConfigRanges.Rule<LevelCfg>[] LevelRules =
+    [
+        new(nameof(LevelCfg.maxSoilderNum), static c => c.maxSoilderNum, 1, 500),
+        new(nameof(LevelCfg.maxMinerNum), static c => c.maxMinerNum, 0, 500),
+    ];
+
+    private static readonly ConfigRanges.Rule<LevelAI>[] AIRules =
+    [
+        new(nameof(LevelAI.backDefenseNum), static c => c.backDefenseNum, 0, 1_000),
+        new(nameof(LevelAI.totalAttackNum), static c => c.totalAttackNum, 0, 1_000),
+        new(nameof(LevelAI.operationTime), static c => c.operationTime, 0.25, 600),
+    ];
+
+    private static readonly ConfigRanges.Rule<TowerCfg>[] TowerRules =
+    [
+        new(nameof(TowerCfg.attackTime), static c => c.attackTime, 0.1, 600),
+        new(nameof(TowerCfg.attack), static c => c.attack, 0, 100_000),
+        new(nameof(TowerCfg.health), static c => c.health, 1, 1_000_000),
+    ];
+
+    private List<T> ReadTable<T>(string file, ConfigRanges.Rule<T>[] rules, Func<T, int> key) where T : class
     {
-        string? text = FileTool.Read_Txt(file);
+        var list = ReadRecords<T>(file, out var text);
+        if (text is null || list.Count == 0) return list;
+        var all = new List<T>(list);
+        foreach (int i in ConfigRanges.Check($"GameCfg/{file}.json", text, list, rules, (message, detail) => Fail(message, detail)))
+            _rejected.Add((file, key(all[i])));
+        list.RemoveAll(static r => r is null);
+        return list;
+    }
+
+    private List<T> ReadRecords<T>(string file, out string? text) where T : class
+    {
+        text = FileTool.Read_Txt(file);
         if (text is null)
         {
             Fail($"配置文件 GameCfg/{file}.json 不存在");
@@ -79,23 +129,19 @@ public class ConfigManager
             Fail($"配置文件 GameCfg/{file}.json 格式错误{Where(e)}", LogText.Quote(e.Message, 1000));
             return new List<T>();
         }
-        if (list.Contains(null!))
-        {
-            Fail($"配置文件 GameCfg/{file}.json 含有空记录 (null)，已跳过");
-            list.RemoveAll(static r => r is null);
-        }
+        if (list.Contains(null!)) Fail($"配置文件 GameCfg/{file}.json 含有空记录 (null)，已跳过");
         return list;
     }
 
     private void CheckRequired()
     {
         foreach (int id in RequiredUnitIds)
-            if (GetSoliderInfoByID(id) is null) Fail($"配置文件 GameCfg/SoliderCfg.json 缺少 soliderID {id}");
-        if (GetLevelInfoByLevelId(1) is null) Fail("配置文件 GameCfg/LevelCfg.json 缺少 levelID 1");
+            if (GetSoliderInfoByID(id) is null && !_rejected.Contains(("SoliderCfg", id))) Fail($"配置文件 GameCfg/SoliderCfg.json 缺少 soliderID {id}");
+        if (GetLevelInfoByLevelId(1) is null && !_rejected.Contains(("LevelCfg", 1))) Fail("配置文件 GameCfg/LevelCfg.json 缺少 levelID 1");
         for (int d = 1; d <= 3; d++)
-            if (GetLevelAIInfoByDiffciulty(d) is null) Fail($"配置文件 GameCfg/LevelAI.json 缺少 difficulty {d}");
+            if (GetLevelAIInfoByDiffciulty(d) is null && !_rejected.Contains(("LevelAI", d))) Fail($"配置文件 GameCfg/LevelAI.json 缺少 difficulty {d}");
         for (int t = 0; t <= 1; t++)
-            if (GetTowerInfoByID(t) is null) Fail($"配置文件 GameCfg/TowerCfg.json 缺少 towerID {t}");
+            if (GetTowerInfoByID(t) is null && !_rejected.Contains(("TowerCfg", t))) Fail($"配置文件 GameCfg/TowerCfg.json 缺少 towerID {t}");
     }
 
     private static readonly int[] RequiredUnitIds = { 1001, 1002, 1003, 1004, 1005, 1006 };
@@ -111,6 +157,6 @@ public class ConfigManager
     private void Fail(string message, string? detail = null)
     {
         _loadErrors.Add(message);
-        Debug.LogError(detail is null ? message : message + "：" + detail);
+        Debug.LogError(string.IsNullOrEmpty(detail) ? message : message + "：" + detail);
     }
 }

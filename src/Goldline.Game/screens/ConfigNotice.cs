@@ -1,15 +1,17 @@
 namespace Goldline.Game.Screens;
 
-/// <summary>Tells the player, in one short line, that a balance table could not be read (the log has the
-/// details); hides itself when every table loaded.</summary>
+/// <summary>Tells the player, in one short line, that a balance table (or the desktop host's settings) could
+/// not be read or holds a value out of its range (the log has the details); hides itself when all is sound.</summary>
 public sealed class ConfigNotice : Behaviour
 {
     public Text? message;
 
     protected override void Start()
     {
-        var errors = EngineObject.FindObjectOfType<GameManager>()?.configMag.LoadErrors;
-        if (errors is null || errors.Count == 0)
+        var errors = new List<string>();
+        if (EngineObject.FindObjectOfType<GameManager>() is { } manager) errors.AddRange(manager.configMag.LoadErrors);
+        if (ClientIdeSystem.Host is Desktop.DesktopHost host) errors.AddRange(host.Settings.LoadErrors);
+        if (errors.Count == 0)
         {
             GameObject.SetActive(false);
             return;

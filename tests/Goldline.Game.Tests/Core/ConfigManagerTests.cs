@@ -44,8 +44,8 @@ public sealed class ConfigManagerTests
     public void The_first_record_with_a_key_wins_and_unknown_ids_give_null()
     {
         using var data = new ConfigFolder(
-            solider: "[{\"soliderID\":1001,\"cost\":1},{\"soliderID\":1001,\"cost\":2}]",
-            tower: "[{\"towerID\":0,\"health\":10},{\"towerID\":0,\"health\":20},{\"towerID\":1}]");
+            solider: $"[{Unit(1001, "\"cost\":1")},{Unit(1001, "\"cost\":2")}]",
+            tower: $"[{Tower(0, "\"health\":10")},{Tower(0, "\"health\":20")},{Tower(1)}]");
         using var t = new GameTestWorld(dataDirectory: data.Path);
         var config = new ConfigManager();
         config.InitGameCfg();
@@ -59,7 +59,7 @@ public sealed class ConfigManagerTests
     [InlineData(null, "SoliderCfg.json 不存在")]
     [InlineData("{\"soliderID\":1001}", "SoliderCfg.json 格式错误")]
     [InlineData("[{\"soliderID\":\"1001x\"}]", "SoliderCfg.json 格式错误")]
-    [InlineData("[{\"soliderID\":1001},null]", "SoliderCfg.json 含有空记录")]
+    [InlineData("[{\"soliderID\":1001,\"attack\":1,\"health\":1},null]", "SoliderCfg.json 含有空记录")]
     public void A_broken_file_is_named_in_the_errors_and_the_other_tables_still_load(string? solider, string expected)
     {
         using var data = new ConfigFolder(solider: solider);
@@ -99,18 +99,89 @@ public sealed class ConfigManagerTests
         Assert.Equal("配置文件 GameCfg/SoliderCfg.json 是空的", config.LoadErrors[0]);
     }
 
+    /// <summary>A sound unit record, with <paramref name="extra"/> members written after (and over) the usual ones.</summary>
+    private static string Unit(int id, string? extra = null)
+        => $"{{\"soliderID\":{id},\"cost\":50,\"attack\":10,\"health\":80{(extra is null ? "" : "," + extra)}}}";
+
+    private static string Tower(int id, string? extra = null)
+        => $"{{\"towerID\":{id},\"attackTime\":2,\"attack\":40,\"health\":5000{(extra is null ? "" : "," + extra)}}}";
+
+    private static string AI(int difficulty, string? extra = null)
+        => $"{{\"difficulty\":{difficulty},\"operationTime\":2{(extra is null ? "" : "," + extra)}}}";
+
+    private static readonly string AllUnits = "[" + string.Join(",\n", new[] { 1001, 1002, 1003, 1004, 1005, 1006 }.Select(id => Unit(id))) + "]";
+
+    public static TheoryData<string, string, string, string> AbsurdValues => new()
+    {
+        // file, the faulty record, its id, what the player reads
+        { "SoliderCfg", Unit(1002, "\"health\":0"), "1002", "$[1].health = 0，应在 1 到 100000 之间" },
+        { "SoliderCfg", Unit(1002, "\"health\":-1"), "1002", "$[1].health = -1，应在 1 到 100000 之间" },
+        { "SoliderCfg", Unit(1002, "\"health\":\"Infinity\""), "1002", "$[1].health = \"Infinity\"" },
+        { "SoliderCfg", Unit(1002, "\"health\":1e30"), "1002", "$[1].health = 1e30" },
+        { "SoliderCfg", Unit(1002, "\"cost\":-50"), "1002", "$[1].cost = -50，应在 0 到 100000 之间" },
+        { "SoliderCfg", "{\"soliderID\":1002,\"cost\":50,\"attack\":10}", "1002", "$[1].health 缺失，按 0 处理" },
+        { "TowerCfg", Tower(1, "\"health\":\"NaN\""), "1", "$[1].health = \"NaN\"" },
+        { "TowerCfg", Tower(1, "\"attackTime\":0"), "1", "$[1].attackTime = 0，应在 0.1 到 600 之间" },
+        { "LevelAI", AI(2, "\"operationTime\":0"), "2", "$[1].operationTime = 0，应在 0.25 到 600 之间" },
+        { "LevelCfg", "{\"levelID\":1,\"maxSoilderNum\":1000000,\"maxMinerNum\":4}", "1", "$[0].maxSoilderNum = 1000000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AbsurdValues))]
+    public void An_absurd_value_is_named_with_its_file_line_and_member_and_its_record_is_not_used(string file, string record, string id, string expected)
+    {
+        string Table(string name, string sound) => name != file ? sound : file switch
+        {
+            "SoliderCfg" => $"[{Unit(1001)},\n{record},\n{Unit(1003)},{Unit(1004)},{Unit(1005)},{Unit(1006)}]",
+            "TowerCfg" => $"[{Tower(0)},\n{record}]",
+            "LevelAI" => $"[{AI(1)},\n{record},\n{AI(3)}]",
+            _ => $"[{record}]",
+        };
+        using var data = new ConfigFolder(solider: Table("SoliderCfg", AllUnits), tower: Table("TowerCfg", $"[{Tower(0)},{Tower(1)}]"),
+            ai: Table("LevelAI", $"[{AI(1)},{AI(2)},{AI(3)}]"), level: Table("LevelCfg", "[{\"levelID\":1,\"maxSoilderNum\":3}]"));
+        using var t = new GameTestWorld(dataDirectory: data.Path);
+        var config = new ConfigManager();
+        config.InitGameCfg();
+
+        string error = Assert.Single(config.LoadErrors);
+        int line = file == "LevelCfg" ? 1 : 2;
+        Assert.StartsWith($"配置文件 GameCfg/{file}.json 数值不合理（第 {line} 行，", error);
+        Assert.Contains(expected, error);
+        Assert.EndsWith("，该记录未使用", error);
+        int key = int.Parse(id);
+        Assert.Null(file switch
+        {
+            "SoliderCfg" => (object?)config.GetSoliderInfoByID(key),
+            "TowerCfg" => config.GetTowerInfoByID(key),
+            "LevelAI" => config.GetLevelAIInfoByDiffciulty(key),
+            _ => config.GetLevelInfoByLevelId(key),
+        });
+        Assert.NotNull(config.GetSoliderInfoByID(1001));
+        Assert.Contains(t.Log, e => e.Level == LogLevel.Error && e.Message.StartsWith(error + "：记录：{", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_tables_are_within_their_ranges()
+    {
+        using var t = new GameTestWorld();
+        var config = new ConfigManager();
+        config.InitGameCfg();
+        Assert.Empty(config.LoadErrors);
+        Assert.Equal(6, config.soliderCfgs.Count);
+    }
+
     /// <summary>A data folder with the four tables; a null text leaves that file out.</summary>
     private sealed class ConfigFolder : IDisposable
     {
-        public ConfigFolder(string? solider = "[]", string? tower = "[{\"towerID\":0},{\"towerID\":1}]")
+        public ConfigFolder(string? solider = "[]", string? tower = null, string? ai = null, string? level = null)
         {
             Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "goldline-cfg-tests", Guid.NewGuid().ToString("N"));
             var cfg = System.IO.Path.Combine(Path, "GameCfg");
             Directory.CreateDirectory(cfg);
             Write(cfg, "SoliderCfg", solider);
-            Write(cfg, "LevelCfg", "[{\"levelID\":1,\"maxSoilderNum\":3}]");
-            Write(cfg, "LevelAI", "[{\"difficulty\":1},{\"difficulty\":2},{\"difficulty\":3}]");
-            Write(cfg, "TowerCfg", tower);
+            Write(cfg, "LevelCfg", level ?? "[{\"levelID\":1,\"maxSoilderNum\":3}]");
+            Write(cfg, "LevelAI", ai ?? $"[{AI(1)},{AI(2)},{AI(3)}]");
+            Write(cfg, "TowerCfg", tower ?? $"[{Tower(0)},{Tower(1)}]");
         }
 
         public string Path { get; }

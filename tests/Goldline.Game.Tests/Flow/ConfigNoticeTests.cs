@@ -50,6 +50,39 @@ public sealed class ConfigNoticeTests : IDisposable
     }
 
     [Fact]
+    public void An_absurd_balance_value_is_named_on_the_loading_screen()
+    {
+        var path = Path.Combine(_data, "GameCfg", "TowerCfg.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"health\": 5000 }\n]", "\"health\": \"NaN\" }\n]"));
+        using var t = new GameTestWorld(withContent: true, dataDirectory: _data);
+
+        t.Boot();
+
+        Assert.Equal("游戏配置有误，对战可能无法正常进行：配置文件 GameCfg/TowerCfg.json 数值不合理（第 3 行，$[1].health = \"NaN\"，应在 1 到 1000000 之间），该记录未使用（详见日志）",
+            Notice(t, "Loading")?.Value);
+    }
+
+    [Fact]
+    public void A_rewarded_video_that_would_never_end_falls_back_to_the_default_and_is_named()
+    {
+        var path = Path.Combine(_data, "GameCfg", "DesktopHost.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"videoSeconds\": 5", "\"videoSeconds\": 1e30"));
+        using var t = new GameTestWorld(withContent: true, dataDirectory: _data);
+        var host = Desktop.DesktopHost.Create(t.World);
+        try
+        {
+            t.World.MakeCurrent();
+            Assert.Equal(5f, host.Settings.videoSeconds);
+            t.Boot();
+            Assert.Contains("配置文件 GameCfg/DesktopHost.json 数值不合理（第 11 行，$.videoSeconds = 1e30，应在 1 到 300 之间），已改用默认值", Notice(t, "Loading")?.Value);
+        }
+        finally
+        {
+            host.Overlay.Dispose();
+        }
+    }
+
+    [Fact]
     public void Sound_tables_show_no_notice()
     {
         using var t = new GameTestWorld(withContent: true, dataDirectory: _data);

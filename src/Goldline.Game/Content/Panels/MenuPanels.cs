@@ -73,9 +73,9 @@ public static class MenuPanels
     private static void AddConfigNotice(RectTransform root)
     {
         var chip = Frame("ConfigNotice", root, new Color(0.45f, 0.08f, 0.06f, 0.92f), new Color(1f, 0.55f, 0.45f, 0.9f), radius: 16, borderWidth: 2);
-        // Below the main menu's card, clear of the version line in the corner.
-        chip.RectTransform.Place(BottomCentre, new Vector2(0f, -16f), new Vector2(1400f, 90f));
-        var text = Label(chip.Transform, "Message", "", 28f, Body, Centre, Vector2.Zero, new Vector2(1340f, 80f));
+        // Below the main menu's card, between the quit button and the version line in the corners.
+        chip.RectTransform.Place(BottomCentre, new Vector2(0f, -16f), new Vector2(1100f, 100f));
+        var text = Label(chip.Transform, "Message", "", 28f, Body, Centre, Vector2.Zero, new Vector2(1060f, 90f));
         text.BestFit = true;
         text.MinFontSize = 18f;
         chip.GameObject.AddComponent<ConfigNotice>().message = text;

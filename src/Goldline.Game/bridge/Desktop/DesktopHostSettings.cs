@@ -34,6 +34,16 @@ public sealed class DesktopHostSettings
     /// <summary>Seconds an advertisement stays before the host takes it away (the player can close it sooner).</summary>
     public float adSeconds = 15f;
 
+    /// <summary>What was wrong with the file, one line each in the player's language (the start-up screen shows them).</summary>
+    public List<string> LoadErrors { get; } = new();
+
+    private static readonly ConfigRanges.Rule<DesktopHostSettings>[] Ranges =
+    [
+        new(nameof(videoSeconds), static s => s.videoSeconds, 1, 300),
+        new(nameof(toastSeconds), static s => s.toastSeconds, 0.5, 60),
+        new(nameof(adSeconds), static s => s.adSeconds, 1, 600),
+    ];
+
     public static DesktopHostSettings Load(World world)
     {
         var text = world.Resources.Load<TextAsset>(FileName)?.Text;
@@ -41,15 +51,29 @@ public sealed class DesktopHostSettings
         try
         {
             var settings = JsonMapper.FromJson<DesktopHostSettings>(text);
-            if (!(settings.videoSeconds > 0f)) settings.videoSeconds = 5f;
-            if (!(settings.toastSeconds > 0f)) settings.toastSeconds = 2f;
-            if (!(settings.adSeconds > 0f) || settings.adSeconds > 600f) settings.adSeconds = 15f;
+            // A video that never ends would never grant its reward: out-of-range timings fall back to the defaults, and say so.
+            ConfigRanges.CheckObject(FileName + ".json", text, settings, Ranges, static (s, member) => s.Reset(member), (message, detail) =>
+            {
+                settings.LoadErrors.Add(message);
+                Debug.LogError(message);
+            });
             return settings;
         }
         catch (JsonException e)
         {
             Debug.LogError($"宿主设置文件 {FileName}.json 格式错误，使用默认设置: {e.Message}");
             return new DesktopHostSettings();
+        }
+    }
+
+    private void Reset(string member)
+    {
+        var defaults = new DesktopHostSettings();
+        switch (member)
+        {
+            case nameof(videoSeconds): videoSeconds = defaults.videoSeconds; break;
+            case nameof(toastSeconds): toastSeconds = defaults.toastSeconds; break;
+            case nameof(adSeconds): adSeconds = defaults.adSeconds; break;
         }
     }
 
