@@ -37,6 +37,10 @@ public sealed class BenchOptions
             : throw new ArgumentException($"--{name} wants a positive whole number, not '{v}'.");
     }
 
+    /// <summary>A word option ("--layout battle"); <paramref name="fallback"/> when it is absent.</summary>
+    public string Text(string name, string fallback)
+        => _values.TryGetValue(name, out var v) && !string.IsNullOrEmpty(v) ? v : fallback;
+
     /// <summary>A comma-separated list of positive whole numbers ("100,1000").</summary>
     public int[] Ints(string name, params int[] fallback)
     {

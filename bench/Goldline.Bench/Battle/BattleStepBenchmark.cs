@@ -12,7 +12,7 @@ namespace Goldline.Bench.Battle;
 /// locked in a fight that nobody dies in: milliseconds per fixed step (whole frame, physics, navigation, animation)
 /// and the bytes allocated per step once the fight is under way, with a line of what the step did (pairs in range,
 /// trigger enters and exits, the length of the enemy lists the fighters walk). Options: <c>--units 40,100,1000</c>
-/// (both armies together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>, <c>--cell-tenths 50</c> (the physics grid's cell), <c>--helpers 3</c> / <c>--no-helpers</c> (threads sharing the
+/// (both armies together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>, <c>--layout columns|battle|dense</c> (the columns above, the battle's density at any size, four times denser), <c>--cell-tenths 50</c> (the physics grid's cell), <c>--helpers 3</c> / <c>--no-helpers</c> (threads sharing the
 /// physics trigger pass), <c>--repeat 1</c> (runs
 /// of each size; the figures of every run are printed), <c>--every N</c> (also print the mean of every N steps, to
 /// see a fight change as it goes on).
@@ -31,6 +31,7 @@ public sealed class BattleStepBenchmark : IBenchmark
         int repeat = options.Int("repeat", 1);
         int every = options.Int("every", int.MaxValue);
         MeleeOnly = options.Has("melee-only");
+        Layout = options.Text("layout", "columns");
         CellSize = options.Int("cell-tenths", 0) / 10f;
         Helpers = options.Has("helpers") ? options.Int("helpers", 1) : -1;
         if (options.Has("no-helpers")) Helpers = 0;
@@ -47,6 +48,7 @@ public sealed class BattleStepBenchmark : IBenchmark
     }
 
     private static bool MeleeOnly;
+    private static string Layout = "columns";
     private static float CellSize;
     private static int Helpers = -1;
 
@@ -55,7 +57,12 @@ public sealed class BattleStepBenchmark : IBenchmark
         using var bench = new BenchWorld();
         var world = bench.World;
         BattleBench.LoadBattle(world);
-        BattleBench.Armies(world, units / 2, immortal: true, archers: !MeleeOnly);
+        switch (Layout)
+        {
+            case "battle": BattleBench.ArmiesAtBattleDensity(world, units / 2, immortal: true); break;
+            case "dense": BattleBench.Armies(world, units / 2, immortal: true, rows: 40, spacing: 1.5f); break;
+            default: BattleBench.Armies(world, units / 2, immortal: true, archers: !MeleeOnly); break;
+        }
         var physics = world.GetSystem<PhysicsSystem>();
         if (CellSize > 0f) physics.CellSize = CellSize;
         if (Helpers >= 0) physics.HelperThreads = Helpers;

@@ -140,48 +140,61 @@ internal sealed class CompiledClip
 /// </summary>
 internal sealed class SampledCurve
 {
-    private readonly float[] _times;
-    private readonly float[] _values;
-    private readonly float[] _tangents;
-
     public SampledCurve(string path, CurveProperty property, (float Time, float Value)[] keys)
     {
         Path = path;
         Property = property;
         int n = keys.Length;
-        _times = new float[n];
-        _values = new float[n];
-        _tangents = new float[n];
-        for (int i = 0; i < n; i++) { _times[i] = keys[i].Time; _values[i] = keys[i].Value; }
+        var times = new float[n];
+        var values = new float[n];
+        var tangents = new float[n];
+        for (int i = 0; i < n; i++) { times[i] = keys[i].Time; values[i] = keys[i].Value; }
         for (int i = 1; i < n - 1; i++)
         {
-            float h0 = _times[i] - _times[i - 1], h1 = _times[i + 1] - _times[i];
+            float h0 = times[i] - times[i - 1], h1 = times[i + 1] - times[i];
             if (h0 <= 0f || h1 <= 0f) continue;
-            float d0 = (_values[i] - _values[i - 1]) / h0, d1 = (_values[i + 1] - _values[i]) / h1;
+            float d0 = (values[i] - values[i - 1]) / h0, d1 = (values[i + 1] - values[i]) / h1;
             if (d0 * d1 <= 0f) continue;
-            _tangents[i] = 3f * (h0 + h1) / ((2f * h1 + h0) / d0 + (h1 + 2f * h0) / d1);
+            tangents[i] = 3f * (h0 + h1) / ((2f * h1 + h0) / d0 + (h1 + 2f * h0) / d1);
         }
+        Times = times;
+        Values = values;
+        Tangents = tangents;
+        bool constant = true;
+        for (int i = 1; i < n; i++) constant &= values[i] == values[0];
+        IsConstant = constant;
     }
 
     public string Path { get; }
 
     public CurveProperty Property { get; }
 
-    public float Sample(float t)
+    public float[] Times { get; }
+
+    public float[] Values { get; }
+
+    public float[] Tangents { get; }
+
+    /// <summary>Every key holds the same value (so do all tangents: a flat run has no slope): the curve is that value.</summary>
+    public bool IsConstant { get; }
+
+    /// <summary>The curve whose <paramref name="n"/> times, values and tangents follow each other in
+    /// <paramref name="data"/> from <paramref name="at"/>, at <paramref name="t"/>.</summary>
+    public static float Sample(float[] data, int at, int n, float t)
     {
-        var times = _times;
-        int last = times.Length - 1;
-        if (t <= times[0]) return _values[0];
-        if (t >= times[last]) return _values[last];
+        int last = at + n - 1;
+        if (t <= data[at]) return data[at + n];
+        if (t >= data[last]) return data[last + n];
         // Keys are few: a linear scan beats a binary search here.
-        int i = 0;
-        while (times[i + 1] <= t) i++;
-        float h = times[i + 1] - times[i];
-        if (h <= 1e-7f) return _values[i + 1];
-        float s = (t - times[i]) / h, s2 = s * s, s3 = s2 * s;
-        return (2f * s3 - 3f * s2 + 1f) * _values[i]
-             + (s3 - 2f * s2 + s) * h * _tangents[i]
-             + (-2f * s3 + 3f * s2) * _values[i + 1]
-             + (s3 - s2) * h * _tangents[i + 1];
+        int i = at;
+        while (data[i + 1] <= t) i++;
+        float t0 = data[i], h = data[i + 1] - t0;
+        int v = i + n, m = v + n;
+        if (h <= 1e-7f) return data[v + 1];
+        float s = (t - t0) / h, s2 = s * s, s3 = s2 * s;
+        return (2f * s3 - 3f * s2 + 1f) * data[v]
+             + (s3 - 2f * s2 + s) * h * data[m]
+             + (-2f * s3 + 3f * s2) * data[v + 1]
+             + (s3 - s2) * h * data[m + 1];
     }
 }

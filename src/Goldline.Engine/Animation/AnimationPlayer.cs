@@ -72,7 +72,7 @@ public sealed partial class AnimationPlayer : Behaviour, IListSlot
         var layout = clip.SoloLayout;
         var targets = _targets;
         if (targets is null || !ReferenceEquals(targets.Layout, layout))
-            _targets = targets = new PoseTargets(layout, Transform, s_warnedPaths, Name);
+            _targets = targets = new PoseTargets(layout, Transform, s_warnedPaths, Name, GameObject.World.GetSystem<AnimationSystem>().Watch, this);
 
         double length = clip.SafeLength;
         double from = _time, to = from + (Speed > 0f ? frameDelta * Speed : 0f);
@@ -84,8 +84,8 @@ public sealed partial class AnimationPlayer : Behaviour, IListSlot
             _playing = false;
         }
         _time = to;
-        targets.SampleClip(layout.SlotsOf(0), (float)(clip.Loop ? to % length : to));
+        targets.SampleClip(layout.Baked(0), (float)(clip.Loop ? to % length : to));
         targets.Write();
-        ClipEvents.Fire(this, clip, from, to, fresh);
+        ClipEvents.Fire(this, clip, from, to, fresh, out _);
     }
 }

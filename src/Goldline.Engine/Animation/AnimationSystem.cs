@@ -13,6 +13,9 @@ public sealed class AnimationSystem : WorldSystem
 
     public int AnimatorCount => _animators.Count;
 
+    /// <summary>Counts other code's writes to the transforms animations drive, so unchanged joints can be skipped.</summary>
+    internal PoseWatch Watch { get; } = new();
+
     public int PlayerCount => _players.Count;
 
     /// <summary>How long the last evaluation of every animator and clip player took.</summary>

@@ -27,6 +27,18 @@ public sealed partial class Animator : Behaviour, IListSlot
     private float _pendingNormalizedTime;
     private float _pendingFade;
 
+    // Parameter writes so far, and what the last look for a transition found at which count in which state: with
+    // nothing timed to wait for, the same values in the same state give the same answer.
+    private int _valueWrites;
+    private int _checkedWrites = -1;
+    private int _checkedState = -1;
+    private bool _checkedHeld;
+    private int _entries;
+
+    // The first moment (clip seconds) at which an event of the playing clip is due after the time played so far;
+    // frames that end before it fire nothing. Negative infinity: not known.
+    private double _nextEvent = double.NegativeInfinity;
+
     int IListSlot.ListSlot { get; set; } = -1;
 
     public void SetBool(string name, bool value) => SetValue(name, value ? 1 : 0);
@@ -75,7 +87,11 @@ public sealed partial class Animator : Behaviour, IListSlot
     {
         var g = Graph();
         int i = g is null ? -1 : g.ParameterIndex(name);
-        if (i >= 0) { _values[i] = value; return; }
+        if (i >= 0)
+        {
+            if (_values[i] != value) { _values[i] = value; _valueWrites++; }
+            return;
+        }
         if (g is not null && g.WarnParameterOnce(name))
             Debug.LogWarning($"{g.Name} has no parameter '{name}' (set on '{Name}'); the value is kept but drives nothing.");
         (_loose ??= new Dictionary<string, int>(StringComparer.Ordinal))[name] = value;
@@ -125,6 +141,8 @@ public sealed partial class Animator : Behaviour, IListSlot
                 if (j >= 0) values[j] = v;
             }
         _values = values;
+        _valueWrites++;
+        _nextEvent = double.NegativeInfinity;
         _boundController = controller;
         _graph = graph;
         _targets = null;
@@ -155,7 +173,7 @@ public sealed partial class Animator : Behaviour, IListSlot
         if (g is null || g.States.Length == 0) return;
         var targets = _targets;
         if (targets is null || !ReferenceEquals(targets.Layout, g.Layout))
-            _targets = targets = new PoseTargets(g.Layout, Transform, g.WarnedPaths, Name);
+            _targets = targets = new PoseTargets(g.Layout, Transform, g.WarnedPaths, Name, GameObject.World.GetSystem<AnimationSystem>().Watch, this);
 
         float dt = Speed > 0f ? frameDelta * Speed : 0f;
         if (_state < 0) Enter(g, 0, 0.0, 0f);
@@ -177,7 +195,7 @@ public sealed partial class Animator : Behaviour, IListSlot
 
         // A transition with an exit time is taken at the moment playback reaches it, inside this frame.
         double exitAt = 0;
-        var exit = held ? null : FindExitCrossing(g, state, from, to, out exitAt);
+        var exit = held || !state.HasExitTimes ? null : FindExitCrossing(g, state, from, to, out exitAt);
         AnimationClip? leftClip = null;
         double leftFrom = 0, leftTo = 0;
         bool leftFresh = false;
@@ -202,8 +220,8 @@ public sealed partial class Animator : Behaviour, IListSlot
         _fadeElapsed = Math.Min(_fadeElapsed + dt, _fadeDuration);
         targets.Write();
 
-        if (leftClip is not null && !ClipEvents.Fire(this, leftClip, leftFrom, leftTo, leftFresh)) return;
-        ClipEvents.Fire(this, clip, from, to, fresh);
+        if (leftClip is not null && !ClipEvents.Fire(this, leftClip, leftFrom, leftTo, leftFresh, out _)) return;
+        if (fresh || to >= _nextEvent) ClipEvents.Fire(this, clip, from, to, fresh, out _nextEvent);
     }
 
     /// <summary>Samples <paramref name="state"/> at the current time into the pose buffer, blended with the
@@ -214,7 +232,7 @@ public sealed partial class Animator : Behaviour, IListSlot
         var clip = state.Clip;
         double length = clip.SafeLength;
         double t = clip.Loop ? _time % length : Math.Min(_time, length);
-        targets.SampleClip(state.Slots, (float)t);
+        targets.SampleClip(state.Baked, (float)t);
         if (_fadeElapsed < _fadeDuration)
             targets.BlendFromSnapshot(Math.Min(1f, (_fadeElapsed + fadeAdvance) / _fadeDuration));
     }
@@ -231,6 +249,7 @@ public sealed partial class Animator : Behaviour, IListSlot
         _state = state;
         _time = Math.Max(0.0, time);
         _fresh = true;
+        _entries++;
     }
 
     /// <summary>Takes the first transition that may be taken right now. Returns true when an any-state
@@ -238,6 +257,21 @@ public sealed partial class Animator : Behaviour, IListSlot
     private bool TakeTransitionNow(ControllerGraph g)
     {
         var state = g.States[_state];
+        if (_checkedState == _state && _checkedWrites == _valueWrites && !state.HasExitTimes) return _checkedHeld;
+        int entries = _entries;
+        bool held = LookForTransition(g, state);
+        if (_entries == entries)
+        {
+            _checkedState = _state;
+            _checkedWrites = _valueWrites;
+            _checkedHeld = held;
+        }
+        else _checkedState = -1;
+        return held;
+    }
+
+    private bool LookForTransition(ControllerGraph g, StateNode state)
+    {
         double nt = _time / state.Clip.SafeLength;
         var any = g.AnyState;
         for (int i = 0; i < any.Length; i++)

@@ -12,11 +12,19 @@ internal static class ClipEvents
     /// <summary>A bound on the passes one stretch may span (a tiny clip in a long frame).</summary>
     private const int MaxPasses = 1000;
 
-    /// <summary>Returns false when an event switched <paramref name="owner"/> off (the caller stops there).</summary>
-    public static bool Fire(Behaviour owner, AnimationClip clip, double from, double to, bool includeStart)
+    /// <summary>Returns false when an event switched <paramref name="owner"/> off (the caller stops there).
+    /// <paramref name="next"/> is the first due time after <paramref name="to"/> (positive infinity: none will come;
+    /// negative infinity: not known), so a caller may skip the stretches that end before it.</summary>
+    public static bool Fire(Behaviour owner, AnimationClip clip, double from, double to, bool includeStart, out double next)
     {
         var events = clip.Events;
-        if (events.Count == 0 || to < from) return true;
+        next = double.PositiveInfinity;
+        if (events.Count == 0) return true;
+        if (to < from)
+        {
+            next = double.NegativeInfinity;
+            return true;
+        }
         double length = clip.SafeLength;
         long firstPass = 0, lastPass = 0;
         if (clip.Loop)
@@ -32,14 +40,23 @@ internal static class ClipEvents
             {
                 var ev = events[i];
                 double due = passStart + Math.Clamp(ev.Time, 0f, (float)length);
-                if (due > to) return true;
+                if (due > to)
+                {
+                    next = due;
+                    return true;
+                }
                 if (due < from || (due == from && !includeStart)) continue;
                 var go = owner.GameObject;
                 if (ev.StringArgument is null) go.SendMessage(ev.Method);
                 else go.SendMessage(ev.Method, ev.StringArgument);
-                if (!owner.IsActiveAndEnabled) return false;
+                if (!owner.IsActiveAndEnabled)
+                {
+                    next = double.NegativeInfinity;
+                    return false;
+                }
             }
         }
+        if (clip.Loop) next = (lastPass + 1) * length + Math.Clamp(events[0].Time, 0f, (float)length);
         return true;
     }
 }

@@ -53,7 +53,7 @@ internal sealed class ControllerGraph
         for (int i = 0; i < States.Length; i++)
         {
             var s = controller.States[i];
-            States[i] = new StateNode(s.Name, s.Clip, Math.Max(0f, s.Speed), Layout.SlotsOf(clipIndex[i]), outgoing[i].ToArray());
+            States[i] = new StateNode(i, s.Name, s.Clip, Math.Max(0f, s.Speed), Layout.Baked(clipIndex[i]), outgoing[i].ToArray(), AnyState);
         }
     }
 
@@ -111,13 +111,17 @@ internal sealed class ControllerGraph
     }
 }
 
-internal sealed class StateNode(string name, AnimationClip clip, float speed, ClipSlots slots, TransitionNode[] outgoing)
+internal sealed class StateNode(int index, string name, AnimationClip clip, float speed, BakedClip baked, TransitionNode[] outgoing, TransitionNode[] anyState)
 {
+    public readonly int Index = index;
     public readonly string Name = name;
     public readonly AnimationClip Clip = clip;
     public readonly float Speed = speed;
-    public readonly ClipSlots Slots = slots;
+    public readonly BakedClip Baked = baked;
     public readonly TransitionNode[] Outgoing = outgoing;
+
+    /// <summary>Some transition that may leave this state (its own or an any-state one) waits for an exit time.</summary>
+    public readonly bool HasExitTimes = Array.Exists(outgoing, static t => t.HasExitTime) || Array.Exists(anyState, static t => t.HasExitTime);
 }
 
 internal sealed class TransitionNode(int target, Condition[] conditions, float exitTime, float duration, bool fromAnyState)

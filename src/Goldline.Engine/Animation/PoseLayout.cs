@@ -3,17 +3,19 @@ using System.Numerics;
 namespace Goldline.Engine.Animation;
 
 /// <summary>
-/// The transforms a set of clips animates (one entry per distinct path) and which of their nine properties
-/// any of the clips drives. Every animated property is written at every evaluation; a property the playing
-/// clip does not animate returns to its rest value, so a strike's arm swing ends when the idle clip plays.
+/// The transforms a set of clips animates (one joint per distinct path) and the channels of each: the
+/// properties any of the clips drives, in property order, plus all three angles of a joint that is turned (a
+/// rotation curve sets the whole local rotation; the angles it does not drive keep the rest pose). Every channel
+/// is written at every evaluation; a channel the playing clip does not drive returns to its rest value, so a
+/// strike's arm swing ends when the idle clip plays. Each clip is baked against the layout once, so sampling is a
+/// walk over a few flat arrays.
 /// </summary>
 internal sealed class PoseLayout
 {
-    public const int Stride = 9;
-    private const int PositionBits = 0b000_000_111, RotationBits = 0b000_111_000, ScaleBits = 0b111_000_000;
+    private const int RotationBits = 0b000_111_000;
 
     private readonly AnimationClip[] _clips;
-    private readonly ClipSlots[] _slots;
+    private readonly BakedClip[] _baked;
     private readonly int[] _clipVersions;
 
     public PoseLayout(IReadOnlyList<AnimationClip> clips, int sourceVersion)
@@ -21,38 +23,66 @@ internal sealed class PoseLayout
         SourceVersion = sourceVersion;
         var paths = new List<string>();
         var masks = new List<int>();
+        var compiled = new CompiledClip[clips.Count];
+        for (int c = 0; c < clips.Count; c++)
+        {
+            compiled[c] = clips[c].Compiled;
+            foreach (var curve in compiled[c].Curves)
+            {
+                int joint = paths.IndexOf(curve.Path);
+                if (joint < 0) { joint = paths.Count; paths.Add(curve.Path); masks.Add(0); }
+                masks[joint] |= 1 << (int)curve.Property;
+            }
+        }
+        for (int j = 0; j < masks.Count; j++)
+            if ((masks[j] & RotationBits) != 0) masks[j] |= RotationBits;
+
+        Paths = paths.ToArray();
+        Masks = masks.ToArray();
+        JointStart = new int[Paths.Length + 1];
+        var properties = new List<byte>();
+        for (int j = 0; j < Masks.Length; j++)
+        {
+            JointStart[j] = properties.Count;
+            for (int p = 0; p < 9; p++)
+                if ((Masks[j] & (1 << p)) != 0) properties.Add((byte)p);
+        }
+        JointStart[Paths.Length] = properties.Count;
+        ChannelProperty = properties.ToArray();
+        ChannelJoint = new int[ChannelProperty.Length];
+        for (int j = 0; j < Paths.Length; j++)
+            for (int c = JointStart[j]; c < JointStart[j + 1]; c++) ChannelJoint[c] = j;
+
         _clips = new AnimationClip[clips.Count];
-        _slots = new ClipSlots[clips.Count];
+        _baked = new BakedClip[clips.Count];
         _clipVersions = new int[clips.Count];
         for (int c = 0; c < clips.Count; c++)
         {
-            var clip = clips[c];
-            var compiled = clip.Compiled;
-            var slots = new int[compiled.Curves.Length];
-            for (int i = 0; i < slots.Length; i++)
-            {
-                var curve = compiled.Curves[i];
-                int target = paths.IndexOf(curve.Path);
-                if (target < 0) { target = paths.Count; paths.Add(curve.Path); masks.Add(0); }
-                masks[target] |= 1 << (int)curve.Property;
-                slots[i] = target * Stride + (int)curve.Property;
-            }
-            _clips[c] = clip;
-            _slots[c] = new ClipSlots(compiled, slots);
-            _clipVersions[c] = compiled.Version;
+            _clips[c] = clips[c];
+            _baked[c] = new BakedClip(this, compiled[c]);
+            _clipVersions[c] = compiled[c].Version;
         }
-        Paths = paths.ToArray();
-        Masks = masks.ToArray();
     }
 
     /// <summary>The version of the controller or clip this layout was built from.</summary>
     public int SourceVersion { get; }
 
+    /// <summary>The animated transforms' paths from the animator's object.</summary>
     public string[] Paths { get; }
 
+    /// <summary>Per joint, the properties it has channels for (bit <c>1 &lt;&lt; (int)CurveProperty</c>).</summary>
     public int[] Masks { get; }
 
-    public int SlotCount => Paths.Length * Stride;
+    /// <summary>Per joint, its first channel; the last entry is the channel count.</summary>
+    public int[] JointStart { get; }
+
+    /// <summary>Per channel, the <see cref="CurveProperty"/> it drives.</summary>
+    public byte[] ChannelProperty { get; }
+
+    /// <summary>Per channel, the joint it belongs to.</summary>
+    public int[] ChannelJoint { get; }
+
+    public int ChannelCount => ChannelProperty.Length;
 
     /// <summary>False once one of the clips got new curves after this layout was built. Asked at every evaluation
     /// and parameter write, so it looks at the clips only when some clip was edited since it last found them
@@ -72,45 +102,111 @@ internal sealed class PoseLayout
 
     private int _currentAt = -1;
 
-    public ClipSlots SlotsOf(int clipIndex) => _slots[clipIndex];
+    public BakedClip Baked(int clipIndex) => _baked[clipIndex];
 
-    public static bool IsRotationSlot(int slot)
-    {
-        int p = slot % Stride;
-        return p >= (int)CurveProperty.LocalRotationX && p <= (int)CurveProperty.LocalRotationZ;
-    }
-
-    public const int PositionMask = PositionBits, RotationMask = RotationBits, ScaleMask = ScaleBits;
+    public static bool IsAngle(byte property) => property >= (byte)CurveProperty.LocalRotationX && property <= (byte)CurveProperty.LocalRotationZ;
 }
 
-/// <summary>Where each curve of one clip lands in a pose buffer.</summary>
-internal sealed class ClipSlots(CompiledClip clip, int[] slots)
+/// <summary>
+/// One clip against a <see cref="PoseLayout"/>: per channel, whether the clip leaves it at rest, holds it at one
+/// value (a curve whose keys are all equal), or samples a curve; the curves' keys, values and tangents in one flat
+/// array. Sampling gives exactly what <see cref="SampledCurve.Sample"/> gives.
+/// </summary>
+internal sealed class BakedClip
 {
-    private readonly SampledCurve[] _curves = clip.Curves;
-    private readonly int[] _slots = slots;
+    private const int Rest = -1, Constant = -2;
 
-    /// <summary>Overwrites the clip's slots of <paramref name="pose"/> with the curve values at <paramref name="time"/>.</summary>
-    public void Sample(float time, float[] pose)
+    // Per channel: Rest, Constant, or the offset of the curve's block in _data (times, then values, then tangents).
+    private readonly int[] _source;
+    private readonly int[] _keys;
+    private readonly float[] _constant;
+    private readonly float[] _data;
+
+    public BakedClip(PoseLayout layout, CompiledClip clip)
     {
-        for (int i = 0; i < _curves.Length; i++) pose[_slots[i]] = _curves[i].Sample(time);
+        int channels = layout.ChannelCount;
+        _source = new int[channels];
+        _keys = new int[channels];
+        _constant = new float[channels];
+        Array.Fill(_source, Rest);
+        var data = new List<float>();
+        foreach (var curve in clip.Curves)
+        {
+            int joint = Array.IndexOf(layout.Paths, curve.Path);
+            int channel = -1;
+            for (int c = layout.JointStart[joint]; c < layout.JointStart[joint + 1]; c++)
+                if (layout.ChannelProperty[c] == (byte)curve.Property) { channel = c; break; }
+            // A later curve on the same property wins, as it did when curves were sampled in order.
+            if (curve.IsConstant)
+            {
+                _source[channel] = Constant;
+                _constant[channel] = curve.Values[0];
+                continue;
+            }
+            _source[channel] = data.Count;
+            _keys[channel] = curve.Times.Length;
+            data.AddRange(curve.Times);
+            data.AddRange(curve.Values);
+            data.AddRange(curve.Tangents);
+        }
+        _data = data.ToArray();
+    }
+
+    /// <summary>Writes every channel's value at <paramref name="time"/> into <paramref name="values"/> from offset
+    /// <paramref name="pose"/>, taking the channels the clip does not drive from offset <paramref name="rest"/>.</summary>
+    public void Sample(float time, float[] values, int rest, int pose)
+    {
+        var source = _source;
+        var data = _data;
+        for (int c = 0; c < source.Length; c++)
+        {
+            int s = source[c];
+            values[pose + c] = s switch
+            {
+                Rest => values[rest + c],
+                Constant => _constant[c],
+                _ => SampledCurve.Sample(data, s, _keys[c], time),
+            };
+        }
     }
 }
 
-/// <summary>One animated object's transforms for a <see cref="PoseLayout"/>, their rest pose, the pose last
-/// written and the pose a cross-fade starts from.</summary>
+/// <summary>
+/// One animated object's joints for a <see cref="PoseLayout"/>: their transforms, and in one flat array per
+/// channel the rest pose, the pose being computed, the pose a cross-fade starts from and the pose last written,
+/// followed by each joint's last written rotation. A joint whose channels are bit for bit what was last written
+/// is not touched at all, as long as nothing else wrote an animated transform since (the world's
+/// <see cref="PoseWatch"/> counts such writes); a joint of a transform with layout hooks is always written
+/// through its properties.
+/// </summary>
 internal sealed class PoseTargets
 {
-    public PoseTargets(PoseLayout layout, Transform root, HashSet<string> warnedPaths, string owner)
+    private readonly int _channels;
+    private readonly int _rest, _pose, _snapshot, _written, _rotations;
+    private readonly float[] _values;
+    private readonly bool[] _plain;
+    private readonly PoseWatch _watch;
+    private int _watchSeen = -1;
+
+    public PoseTargets(PoseLayout layout, Transform root, HashSet<string> warnedPaths, string owner, PoseWatch watch, object driver)
     {
         Layout = layout;
-        int n = layout.Paths.Length;
-        Transforms = new Transform?[n];
-        Rest = new float[layout.SlotCount];
-        for (int i = 0; i < n; i++)
+        _watch = watch;
+        int joints = layout.Paths.Length;
+        _channels = layout.ChannelCount;
+        _rest = 0;
+        _pose = _channels;
+        _snapshot = 2 * _channels;
+        _written = 3 * _channels;
+        _rotations = 4 * _channels;
+        _values = new float[4 * _channels + 4 * joints];
+        Transforms = new Transform?[joints];
+        _plain = new bool[joints];
+        for (int j = 0; j < joints; j++)
         {
-            var path = layout.Paths[i];
+            var path = layout.Paths[j];
             var t = path.Length == 0 ? root : root.Find(path);
-            Transforms[i] = t;
+            Transforms[j] = t;
             if (t is null)
             {
                 lock (warnedPaths)
@@ -118,127 +214,151 @@ internal sealed class PoseTargets
                         Debug.LogWarning($"An animation drives '{path}', which '{owner}' does not have; that curve is ignored.");
                 continue;
             }
-            int b = i * PoseLayout.Stride;
+            _plain[j] = t.GetType() == typeof(Transform);
+            if (_plain[j]) watch.Bind(t, driver);
             var p = t.LocalPosition;
             var e = MathX.ToEuler(t.LocalRotation);
             var s = t.LocalScale;
-            Rest[b] = p.X; Rest[b + 1] = p.Y; Rest[b + 2] = p.Z;
-            Rest[b + 3] = Signed(e.X); Rest[b + 4] = Signed(e.Y); Rest[b + 5] = Signed(e.Z);
-            Rest[b + 6] = s.X; Rest[b + 7] = s.Y; Rest[b + 8] = s.Z;
+            for (int c = layout.JointStart[j]; c < layout.JointStart[j + 1]; c++)
+            {
+                _values[_rest + c] = layout.ChannelProperty[c] switch
+                {
+                    0 => p.X, 1 => p.Y, 2 => p.Z,
+                    3 => Signed(e.X), 4 => Signed(e.Y), 5 => Signed(e.Z),
+                    6 => s.X, 7 => s.Y, _ => s.Z,
+                };
+            }
         }
-        Pose = (float[])Rest.Clone();
-        Snapshot = (float[])Rest.Clone();
-        _plain = new bool[n];
-        _writtenEuler = new Vector3[n];
-        _writtenRotation = new Quaternion[n];
-        for (int i = 0; i < n; i++)
-        {
-            _plain[i] = Transforms[i]?.GetType() == typeof(Transform);
-            _writtenEuler[i] = new Vector3(float.NaN);
-        }
+        Array.Copy(_values, _rest, _values, _pose, _channels);
+        Array.Copy(_values, _rest, _values, _snapshot, _channels);
+        // Nothing written yet.
+        for (int c = 0; c < _channels; c++) _values[_written + c] = Unwritten;
     }
 
-    // Per transform: whether it is a plain transform (no layout hooks on writes), and the Euler angles of the
-    // last rotation written with the rotation they gave, so an unchanged rotation costs no trigonometry.
-    private readonly bool[] _plain;
-    private readonly Vector3[] _writtenEuler;
-    private readonly Quaternion[] _writtenRotation;
+    // A NaN with a payload of our own: no curve, rest pose or blend produces it, so the first write always happens.
+    private static readonly float Unwritten = BitConverter.Int32BitsToSingle(0x7FC0_0A11);
 
     public PoseLayout Layout { get; }
 
     public Transform?[] Transforms { get; }
 
-    public float[] Rest { get; }
+    /// <summary>Samples one clip (over the rest pose where it drives nothing) into the pose.</summary>
+    public void SampleClip(BakedClip clip, float time) => clip.Sample(time, _values, _rest, _pose);
 
-    public float[] Pose { get; }
-
-    public float[] Snapshot { get; }
-
-    /// <summary>Samples one clip over the rest pose into <see cref="Pose"/>.</summary>
-    public void SampleClip(ClipSlots slots, float time)
-    {
-        Array.Copy(Rest, Pose, Rest.Length);
-        slots.Sample(time, Pose);
-    }
-
-    /// <summary>Blends <see cref="Pose"/> from <see cref="Snapshot"/> by <paramref name="weight"/> (1: all pose).
-    /// Angles take the short way round.</summary>
+    /// <summary>Blends the pose from the snapshot by <paramref name="weight"/> (1: all pose). Angles take the
+    /// short way round.</summary>
     public void BlendFromSnapshot(float weight)
     {
-        var pose = Pose;
-        var from = Snapshot;
-        for (int i = 0; i < pose.Length; i++)
+        var v = _values;
+        var properties = Layout.ChannelProperty;
+        for (int c = 0; c < _channels; c++)
         {
-            float a = from[i];
-            pose[i] = PoseLayout.IsRotationSlot(i)
-                ? a + MathX.DeltaAngle(a, pose[i]) * weight
-                : a + (pose[i] - a) * weight;
+            float a = v[_snapshot + c];
+            float b = v[_pose + c];
+            v[_pose + c] = PoseLayout.IsAngle(properties[c])
+                ? a + MathX.DeltaAngle(a, b) * weight
+                : a + (b - a) * weight;
         }
     }
 
-    public void TakeSnapshot() => Array.Copy(Pose, Snapshot, Pose.Length);
+    public void TakeSnapshot() => Array.Copy(_values, _pose, _values, _snapshot, _channels);
 
-    /// <summary>Writes the animated properties of <see cref="Pose"/> to the transforms. Position and scale axes that
-    /// no clip animates keep whatever the game gave them (a walking unit keeps its place). A plain transform that
-    /// already holds exactly (bit for bit) what would be written is left alone, so a held pose costs little.</summary>
+    /// <summary>Writes the pose to the transforms. Position and scale axes that no clip animates keep whatever the
+    /// game gave them (a walking unit keeps its place). A plain transform that already holds exactly (bit for bit)
+    /// what would be written is left alone, and one whose channels did not change since they were last written is
+    /// not even looked at while no other code wrote an animated transform.</summary>
     public void Write()
     {
-        var masks = Layout.Masks;
-        var pose = Pose;
+        var layout = Layout;
+        var masks = layout.Masks;
+        var start = layout.JointStart;
+        var v = _values;
         var transforms = Transforms;
-        for (int i = 0; i < masks.Length; i++)
+        int writes = _watch.Writes;
+        bool trusted = writes == _watchSeen;
+        for (int j = 0; j < masks.Length; j++)
         {
-            int m = masks[i];
-            var t = transforms[i];
-            if (m == 0 || t is null || t.IsDestroyed) continue;
-            int b = i * PoseLayout.Stride;
-            bool plain = _plain[i];
-            if ((m & PoseLayout.PositionMask) != 0)
+            var t = transforms[j];
+            if (t is null) continue;
+            int c0 = start[j], c1 = start[j + 1];
+            bool plain = _plain[j];
+            if (plain && trusted && SameAsWritten(c0, c1)) continue;
+            if (t.IsDestroyed) continue;
+            WriteJoint(t, j, masks[j], c0, plain);
+            Array.Copy(v, _pose + c0, v, _written + c0, c1 - c0);
+        }
+        _watchSeen = _watch.Writes;
+    }
+
+    private bool SameAsWritten(int c0, int c1)
+    {
+        var v = _values;
+        for (int c = c0; c < c1; c++)
+            if (BitConverter.SingleToInt32Bits(v[_pose + c]) != BitConverter.SingleToInt32Bits(v[_written + c])) return false;
+        return true;
+    }
+
+    private void WriteJoint(Transform t, int joint, int mask, int c, bool plain)
+    {
+        var v = _values;
+        int p = _pose + c;
+        if ((mask & 0b111) != 0)
+        {
+            var now = t._localPosition;
+            var pos = now;
+            if ((mask & 1) != 0) pos.X = v[p++];
+            if ((mask & 2) != 0) pos.Y = v[p++];
+            if ((mask & 4) != 0) pos.Z = v[p++];
+            if (!plain) t.LocalPosition = pos;
+            else if (!SameBits(pos, now))
             {
-                var now = t._localPosition;
-                var p = now;
-                if ((m & 1) != 0) p.X = pose[b];
-                if ((m & 2) != 0) p.Y = pose[b + 1];
-                if ((m & 4) != 0) p.Z = pose[b + 2];
-                if (!plain) t.LocalPosition = p;
-                else if (!SameBits(p, now))
-                {
-                    t._localPosition = p;
-                    t.MarkDirty();
-                }
-            }
-            if ((m & PoseLayout.RotationMask) != 0)
-            {
-                var euler = new Vector3(pose[b + 3], pose[b + 4], pose[b + 5]);
-                if (!plain || !SameBits(euler, _writtenEuler[i]) || !SameBits(t._localRotation, _writtenRotation[i]))
-                {
-                    var q = Rotation(euler);
-                    if (plain)
-                    {
-                        // Already unit length: no second normalisation.
-                        t._localRotation = q;
-                        t.MarkDirty();
-                    }
-                    else t.LocalRotation = q;
-                    _writtenEuler[i] = euler;
-                    _writtenRotation[i] = t._localRotation;
-                }
-            }
-            if ((m & PoseLayout.ScaleMask) != 0)
-            {
-                var now = t._localScale;
-                var s = now;
-                if ((m & 64) != 0) s.X = pose[b + 6];
-                if ((m & 128) != 0) s.Y = pose[b + 7];
-                if ((m & 256) != 0) s.Z = pose[b + 8];
-                if (!plain) t.LocalScale = s;
-                else if (!SameBits(s, now))
-                {
-                    t._localScale = s;
-                    t.MarkDirty();
-                }
+                t._localPosition = pos;
+                Wrote(t);
             }
         }
+        if ((mask & 0b111_000) != 0)
+        {
+            // All three angles are channels of a turned joint.
+            var euler = new Vector3(v[p], v[p + 1], v[p + 2]);
+            int w = _written + (p - _pose);
+            int r = _rotations + 4 * joint;
+            Quaternion q;
+            if (SameBits(euler, new Vector3(v[w], v[w + 1], v[w + 2]))) q = new Quaternion(v[r], v[r + 1], v[r + 2], v[r + 3]);
+            else
+            {
+                q = Rotation(euler);
+                v[r] = q.X; v[r + 1] = q.Y; v[r + 2] = q.Z; v[r + 3] = q.W;
+            }
+            if (!plain) t.LocalRotation = q;
+            else if (!SameBits(q, t._localRotation))
+            {
+                // Already unit length: no second normalisation.
+                t._localRotation = q;
+                Wrote(t);
+            }
+            p += 3;
+        }
+        if ((mask & 0b111_000_000) != 0)
+        {
+            var now = t._localScale;
+            var s = now;
+            if ((mask & 64) != 0) s.X = v[p++];
+            if ((mask & 128) != 0) s.Y = v[p++];
+            if ((mask & 256) != 0) s.Z = v[p];
+            if (!plain) t.LocalScale = s;
+            else if (!SameBits(s, now))
+            {
+                t._localScale = s;
+                Wrote(t);
+            }
+        }
+    }
+
+    /// <summary>After a direct write: the world pose is stale, and a joint another component drives too must hear of it.</summary>
+    private void Wrote(Transform t)
+    {
+        t.MarkDirty();
+        if (t._poseShared) _watch.Writes++;
     }
 
     /// <summary>The rotation of Euler angles in degrees (about y, then x, then z, as <see cref="MathX.Euler(float, float, float)"/>),
@@ -268,4 +388,23 @@ internal sealed class PoseTargets
         => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+}
+
+/// <summary>
+/// Counts the writes that code other than the pose writers makes to the transforms animators drive, in one world.
+/// A pose writer that finds the count unchanged since its last write may trust that its joints still hold what it
+/// wrote. A transform driven by two animation components counts their direct writes too, so each sees the other's.
+/// </summary>
+internal sealed class PoseWatch
+{
+    public int Writes;
+
+    /// <summary>Marks <paramref name="t"/> as driven by <paramref name="driver"/> and watched by this counter.</summary>
+    public void Bind(Transform t, object driver)
+    {
+        if (t._poseDriver is not null && !ReferenceEquals(t._poseDriver, driver)) t._poseShared = true;
+        t._poseDriver = driver;
+        t._poseWatch = this;
+        Writes++;
+    }
 }

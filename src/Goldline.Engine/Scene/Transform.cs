@@ -45,19 +45,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); OnLocalPositionWritten(); }
+        set { _localPosition = value; LocalWritten(); OnLocalPositionWritten(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); LocalWritten(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; LocalWritten(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -76,7 +76,7 @@ public class Transform : Component
         set
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
-            MarkDirty();
+            LocalWritten();
             OnLocalPositionWritten();
         }
     }
@@ -92,7 +92,7 @@ public class Transform : Component
         {
             var q = Quaternion.Normalize(value);
             _localRotation = _parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
-            MarkDirty();
+            LocalWritten();
         }
     }
 
@@ -213,7 +213,7 @@ public class Transform : Component
                 _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
             }
         }
-        MarkDirty();
+        LocalWritten();
         if (!go.IsTemplate) go.World.Lifecycle.RefreshActive(go);
         oldParent?.OnChildrenChanged();
         parent?.OnChildrenChanged();
@@ -272,6 +272,19 @@ public class Transform : Component
     }
 
     // ---- world pose cache -------------------------------------------------------------------
+
+    // Set on transforms an animation component drives: the world's count of writes by other code, the component,
+    // and whether a second component drives it too.
+    internal Animation.PoseWatch? _poseWatch;
+    internal object? _poseDriver;
+    internal bool _poseShared;
+
+    /// <summary>Code changed the local pose: the world pose is stale, and the animation driving it must look again.</summary>
+    private void LocalWritten()
+    {
+        MarkDirty();
+        if (_poseWatch is { } watch) watch.Writes++;
+    }
 
     internal void MarkDirty()
     {

@@ -350,4 +350,83 @@ public class ClipTests
         Assert.Equal(held, go.Transform.LocalEulerAngles.Y);
         Assert.Equal(20f, held, 2);
     }
+
+    [Fact]
+    public void A_held_pose_is_put_back_when_other_code_moves_a_joint_and_two_drivers_end_with_the_later_one()
+    {
+        using var t = new TestWorld(frameSeconds: 0.1f);
+        var hold = new AnimationClip { Length = 1f, Loop = true };
+        hold.AddCurve("Body/Arm", CurveProperty.LocalRotationZ, (0f, 30f), (1f, 30f));
+        hold.AddCurve("Body/Arm", CurveProperty.LocalPositionY, (0f, 2f), (1f, 2f));
+        var (a, arm) = Rig(hold);
+        t.Step(3);
+        Assert.Equal(30f, arm.LocalEulerAngles.Z, 3);
+
+        // The pose does not change, so the joint is not looked at again, unless something else wrote it.
+        arm.LocalRotation = Quaternion.Identity;
+        arm.LocalPosition = new Vector3(0.5f, -1f, 0f);
+        t.Step();
+        Assert.Equal(30f, arm.LocalEulerAngles.Z, 3);
+        Assert.Equal(new Vector3(0.5f, 2f, 0f), arm.LocalPosition);
+        arm.Transform.Rotation = Quaternion.Identity; // a world write counts too
+        t.Step();
+        Assert.Equal(30f, arm.LocalEulerAngles.Z, 3);
+
+        // A clip player on the same object drives the same joint: it runs after the animators, so it wins every
+        // frame, also while neither pose changes.
+        var other = new AnimationClip { Length = 1f, Loop = true };
+        other.AddCurve("Body/Arm", CurveProperty.LocalRotationZ, (0f, -45f), (1f, -45f));
+        var player = a.GameObject.AddComponent<AnimationPlayer>();
+        player.Play(other);
+        for (int i = 0; i < 4; i++)
+        {
+            t.Step();
+            Assert.Equal(315f, arm.LocalEulerAngles.Z, 3);
+        }
+        player.Stop();
+        t.Step();
+        Assert.Equal(30f, arm.LocalEulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void A_self_transition_restarts_its_state_every_frame_its_condition_holds()
+    {
+        using var t = new TestWorld(frameSeconds: 0.1f);
+        var pulse = new AnimationClip { Length = 1f, Loop = true };
+        pulse.AddEvent(0f, "StartRun");
+        var c = new AnimatorController();
+        c.AddBool("Again");
+        c.AddState("Pulse", pulse);
+        c.AddTransition("Pulse", "Pulse").When("Again", ConditionMode.If).WithDuration(0f);
+        var go = new GameObject("unit");
+        var a = go.AddComponent<Animator>();
+        a.Controller = c;
+        var listener = go.AddComponent<Listener>();
+        t.Step(3);
+        Assert.Single(listener.Heard);
+        a.SetBool("Again", true);
+        t.Step(3); // re-entered at each of the three evaluations, with the same parameters each time
+        Assert.Equal(4, listener.Heard.Count);
+        Assert.Equal(0.1f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+        a.SetBool("Again", false);
+        t.Step(3);
+        Assert.Equal(4, listener.Heard.Count);
+    }
+
+    [Fact]
+    public void An_event_added_to_a_playing_clip_fires_when_playback_reaches_it()
+    {
+        using var t = new TestWorld(frameSeconds: 0.1f);
+        var clip = new AnimationClip { Length = 1f, Loop = true };
+        clip.AddEvent(0.05f, "StartRun");
+        var (a, _) = Rig(clip);
+        var listener = a.GameObject.AddComponent<Listener>();
+        t.Step(2);
+        Assert.Single(listener.Heard);
+        clip.AddEvent(0.45f, "HitEnemy");
+        t.Step(3); // 0.5 s
+        Assert.Equal(new[] { "StartRun", "HitEnemy" }, listener.Heard);
+        t.Step(6); // 1.1 s: the second pass's start
+        Assert.Equal(new[] { "StartRun", "HitEnemy", "StartRun" }, listener.Heard);
+    }
 }
