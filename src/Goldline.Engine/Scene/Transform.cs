@@ -5,7 +5,10 @@ namespace Goldline.Engine;
 /// <summary>
 /// Position, rotation and scale of a game object relative to its parent, and the object's place in the
 /// hierarchy (ordered children). Coordinates: y up, +z forward, +x right; a positive rotation about y
-/// turns forward towards right. World values are cached and refreshed when an ancestor changes.
+/// turns forward towards right. World values are cached and refreshed lazily: a write marks only the
+/// transform written, and a read checks the ancestors' caches on its way (each cache carries a stamp that
+/// changes whenever it is recomputed, and remembers the parent's stamp it was computed from), so moving a
+/// unit costs the same whatever hangs under it.
 /// </summary>
 public class Transform : Component
 {
@@ -17,12 +20,22 @@ public class Transform : Component
     internal readonly List<Transform> _children = new();
 
     private bool _worldDirty = true;
+    private int _worldStamp;
+    private int _parentStamp = -1;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
 
-    /// <summary>Bumped whenever this transform's world pose may have changed (used by caches elsewhere).</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever this transform's world pose may have changed since it was last asked (used by
+    /// caches elsewhere).</summary>
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return _worldStamp;
+        }
+    }
 
     public Transform? Parent => _parent;
 
@@ -70,7 +83,7 @@ public class Transform : Component
     {
         get
         {
-            if (_worldDirty) Refresh();
+            Refresh();
             return _worldPosition;
         }
         set
@@ -85,7 +98,7 @@ public class Transform : Component
     {
         get
         {
-            if (_worldDirty) Refresh();
+            Refresh();
             return _worldRotation;
         }
         set
@@ -286,31 +299,30 @@ public class Transform : Component
         if (_poseWatch is { } watch) watch.Writes++;
     }
 
-    internal void MarkDirty()
-    {
-        if (_worldDirty) { Version++; return; }
-        _worldDirty = true;
-        Version++;
-        var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-    }
+    /// <summary>The local pose or the parent changed: the world cache is recomputed at the next read (of this
+    /// transform or of one below it).</summary>
+    internal void MarkDirty() => _worldDirty = true;
 
     private void Refresh()
     {
-        if (!_worldDirty) return;
-        if (_parent is null)
+        var parent = _parent;
+        if (parent is null)
         {
+            if (!_worldDirty) return;
             _worldPosition = _localPosition;
             _worldRotation = _localRotation;
             _worldScale = _localScale;
         }
         else
         {
-            _parent.Refresh();
-            _worldScale = _parent._worldScale * _localScale;
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
-            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+            parent.Refresh();
+            if (!_worldDirty && _parentStamp == parent._worldStamp) return;
+            _worldScale = parent._worldScale * _localScale;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._worldScale, parent._worldRotation);
+            _parentStamp = parent._worldStamp;
         }
         _worldDirty = false;
+        _worldStamp++;
     }
 }
