@@ -155,7 +155,7 @@ public static class MenuPanels
         var quit = Button(root, "QuitBtn", "退出游戏", Cancel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(230f, 76f), 32f);
         quit.OnClick.AddPersistentListener(menu, static m => m.QuitGame());
 
-        Label(root, "Version", $"桌面版 {GameVersion.Text}", 26f, Muted, BottomRight, new Vector2(-30f, -20f), new Vector2(400f, 40f), TextAnchor.LowerRight);
+        Label(root, "Version", $"桌面版 {GameVersion.Text}", 26f, Muted, BottomRight, new Vector2(-30f, -20f), new Vector2(640f, 40f), TextAnchor.LowerRight);
         AddConfigNotice(root);
         return root.GameObject;
     }
