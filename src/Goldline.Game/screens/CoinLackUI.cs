@@ -20,6 +20,9 @@ public sealed class CoinLackUI : Behaviour
     public GameObject? adBtn;
     public RectTransform? closeBtn;
 
+    /// <summary>The coin beside the message: shown only when gold is what is missing (the message then takes its room).</summary>
+    public GameObject? coinIcon;
+
     private BuyRefusal reason = BuyRefusal.GoldShort;
 
     /// <summary>The refusal this panel explains.</summary>
@@ -32,6 +35,13 @@ public sealed class CoinLackUI : Behaviour
         if (title_Txt.IsAlive()) title_Txt.Value = Title(reason);
         if (info_Txt.IsAlive()) info_Txt.Value = Message(reason);
         adBtn?.SetActive(gold);
+        coinIcon?.SetActive(gold);
+        if (info_Txt.IsAlive())
+        {
+            info_Txt.RectTransform.AnchoredPosition = new Vector2(gold ? 85f : 0f, -40f);
+            info_Txt.RectTransform.SizeDelta = new Vector2(gold ? 510f : 680f, 170f);
+            info_Txt.Alignment = gold ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
+        }
         if (closeBtn.IsAlive()) closeBtn.AnchoredPosition = new Vector2(gold ? 150f : 0f, closeBtn.AnchoredPosition.Y);
     }
 

@@ -94,14 +94,28 @@ public class GameOver : Behaviour
         if (chartMax_Txt.IsAlive()) chartMax_Txt.Value = top.ToString();
         if (chartEnd_Txt.IsAlive()) chartEnd_Txt.Value = BestResults.Clock(stats.Seconds);
         if (n == 0) return;
+        // At most this many columns a side, each the largest army of the samples it stands for, so a long
+        // battle still draws columns wide enough to tell apart.
+        int buckets = Math.Min(n, MaxColumns);
         var size = chart.Size;
-        float slot = size.X / n, column = Math.Max(1f, slot * 0.42f);
-        for (int i = 0; i < n; i++)
+        float slot = size.X / buckets, column = Math.Max(1f, MathF.Floor(slot * 0.42f));
+        for (int b = 0; b < buckets; b++)
         {
-            Column(i * slot + slot * 0.5f - column, column, red[i] / (float)top * size.Y, OurColour);
-            Column(i * slot + slot * 0.5f, column, blue[i] / (float)top * size.Y, TheirColour);
+            int from = b * n / buckets, to = Math.Max(from + 1, (b + 1) * n / buckets);
+            int ours = 0, theirs = 0;
+            for (int i = from; i < to; i++)
+            {
+                ours = Math.Max(ours, red[i]);
+                theirs = Math.Max(theirs, blue[i]);
+            }
+            float x = MathF.Round(b * slot + slot * 0.5f);
+            Column(x - column, column, ours / (float)top * size.Y, OurColour);
+            Column(x, column, theirs / (float)top * size.Y, TheirColour);
         }
     }
+
+    /// <summary>The most columns per side the chart draws.</summary>
+    public const int MaxColumns = 40;
 
     public static readonly Color OurColour = new(0.95f, 0.35f, 0.25f);
     public static readonly Color TheirColour = new(0.35f, 0.6f, 1f);

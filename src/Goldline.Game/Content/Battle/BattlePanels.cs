@@ -87,10 +87,10 @@ internal static class BattlePanels
     {
         var hints = root.GameObject.AddComponent<FirstBattleHints>();
         var card = Frame("FirstHint", root, Card with { A = 0.92f }, CardBorder, radius: 22, borderWidth: 3);
-        card.RectTransform.Place(BottomCentre, new Vector2(-60f, -36f), new Vector2(900f, 150f));
+        card.RectTransform.Place(BottomCentre, new Vector2(-60f, -30f), new Vector2(900f, 164f));
         Badge(card.Transform, "Icon", "!", Primary, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 70f, 44f);
         hints.step_Txt = Label(card.Transform, "Step", "", 24f, Title, TopLeft, new Vector2(110f, 10f), new Vector2(300f, 32f), TextAnchor.MiddleLeft);
-        hints.hint_Txt = Label(card.Transform, "Text", "", 30f, Body, TopLeft, new Vector2(110f, 42f), new Vector2(600f, 100f), TextAnchor.UpperLeft);
+        hints.hint_Txt = Label(card.Transform, "Text", "", 28f, Body, TopLeft, new Vector2(110f, 44f), new Vector2(600f, 112f), TextAnchor.UpperLeft);
         var ok = Button(card.Transform, "HintOkBtn", "知道了", Cancel, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 70f), 32f);
         ok.OnClick.AddPersistentListener(hints, static h => h.Dismiss());
         hints.card = card.GameObject;
@@ -226,7 +226,7 @@ internal static class BattlePanels
         Backdrop(root);
         var card = Dialog(root, CoinLackUI.GoldShortTitle, new Vector2(760f, 440f));
         dialog.title_Txt = card.Transform.Find("Title")?.GetComponent<Text>();
-        CoinIcon(card, Centre, new Vector2(-265f, -40f), 110f);
+        dialog.coinIcon = CoinIcon(card, Centre, new Vector2(-265f, -40f), 110f).GameObject;
         dialog.info_Txt = Label(card, "Message", "金币不够招募这个兵种。\n看一段视频即可获得 50 金币。", 32f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 170f), TextAnchor.MiddleLeft);
         var watch = Button(card, "AdBtn", "看视频 +50", Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
         watch.OnClick.AddPersistentListener(dialog, static d => d.AdGetCoin());
