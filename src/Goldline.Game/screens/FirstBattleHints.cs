@@ -42,6 +42,12 @@ public sealed class FirstBattleHints : Behaviour
     protected override void Update()
     {
         if (_step < 0 || _step >= Hints.Length) return;
+        // The battle is over: the hint waits for the next one.
+        if (BattleStats.instance.IsOver)
+        {
+            if (card.IsAlive() && card.ActiveSelf) card.SetActive(false);
+            return;
+        }
         if (Done(_step)) Pass();
     }
 
