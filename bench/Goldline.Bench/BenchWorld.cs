@@ -37,6 +37,10 @@ public sealed class StepSamples
 
     public double P95 => Percentile(0.95);
 
+    public double Median => Percentile(0.5);
+
+    public int Count => _values.Count;
+
     public double Max => _values.Count == 0 ? 0 : _values.Max();
 
     private double Percentile(double p)

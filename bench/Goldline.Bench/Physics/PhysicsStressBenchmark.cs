@@ -10,8 +10,9 @@ namespace Goldline.Bench.Physics;
 /// Two armies walking into each other on a battlefield: every unit is a solid capsule, a range trigger of radius 10
 /// and a navigation agent, with a small behaviour that keeps its enemy list from the range and holds its agent when
 /// it has arrived (the shape of the battle's fighters). Reports milliseconds per fixed step for navigation, physics
-/// and the whole frame, the bytes allocated per step, with the grid broadphase and with the all-pairs check.
-/// Options: <c>--units 100,1000</c>, <c>--steps 750</c>, <c>--warmup 50</c>, <c>--no-all-pairs</c>.
+/// and the whole frame, the bytes allocated per step, with the grid broadphase and with the all-pairs check; then
+/// the trigger pass against a plain grid scan of the same steps (<see cref="GridScan"/>) on one thread and on four.
+/// Options: <c>--units 100,1000</c>, <c>--steps 750</c>, <c>--warmup 50</c>, <c>--no-all-pairs</c>, <c>--no-race</c>.
 /// </summary>
 public sealed class PhysicsStressBenchmark : IBenchmark
 {
@@ -25,7 +26,9 @@ public sealed class PhysicsStressBenchmark : IBenchmark
         int steps = options.Int("steps", 750);
         int warmup = options.Int("warmup", 50);
         bool allPairs = !options.Has("no-all-pairs");
+        bool race = !options.Has("no-race");
         CellSize = options.Int("cell-tenths", 0) / 10f;
+        ScanCell = options.Int("scan-cell-tenths", 0) / 10f;
 
         Console.WriteLine($"Physics stress: two armies walking into each other, {steps} fixed steps of 0.02 s after {warmup} of warm-up.");
         Console.WriteLine("Each unit: capsule body, range trigger r=10, nav agent, a behaviour keeping its enemy list. Times in ms: mean / p95 / max.");
@@ -46,10 +49,32 @@ public sealed class PhysicsStressBenchmark : IBenchmark
                 Console.WriteLine($"{"",5}  physics step with the grid: {all.Physics.Mean / Math.Max(grid.Physics.Mean, 1e-9),5:0.0}x faster than all pairs; same enters: {(all.Enters == grid.Enters ? "yes" : "NO")}");
             }
         }
+        if (!race) return 0;
+        Console.WriteLine();
+        Console.WriteLine("Trigger pass (its grid sort included) against a plain grid scan of the same shapes, ms per step, medians:");
+        foreach (int units in counts)
+            foreach (int helpers in new[] { 0, 3 })
+            {
+                var r = Race(units, steps, warmup, helpers);
+                Console.WriteLine($"{units,5} units, {helpers + 1} thread(s): pass {r.Pass:0.000}, scan {r.Scan:0.000} ({r.Scan / r.Pass:0.00}x), "
+                    + $"pairs {r.Pairs:0}, scan cell {r.Cell:0.0} m, {r.Difference ?? "same pairs every step"}");
+            }
         return 0;
     }
 
-    private static float CellSize;
+    /// <summary>The trigger pass against the scan, on <paramref name="helpers"/> + 1 threads: medians of the pass and of
+    /// the scan on as many threads, mean pairs, and the first difference (null: none).</summary>
+    internal static (double Pass, double Scan, double Pairs, float Cell, string? Difference) Race(int units, int steps, int warmup, int helpers)
+    {
+        var r = RunOnce(units, steps, warmup, BroadphaseMode.Grid, quiet: true, helpers);
+        var race = r.Race!;
+
+        var result = (race.Pass.Median, helpers == 0 ? race.ScanOne.Median : race.ScanMany.Median, (double)race.Pairs / steps, race.CellSize, race.Difference);
+        race.Dispose();
+        return result;
+    }
+
+    private static float CellSize, ScanCell;
 
     private static void Print(int units, string mode, Result r)
         => Console.WriteLine($"{units,5}  {mode,-10}  {r.Physics,-24}  {r.Navigation,-24}  {r.Whole,-24}  {r.BytesPerStep,8:0}  {r.BytesPerStepLate,11:0}  {r.MeanInRange,9:0}  {r.Enters,7}");
@@ -64,14 +89,18 @@ public sealed class PhysicsStressBenchmark : IBenchmark
         public double MeanInRange;
         public long Enters;
         public double Shapes, Triggers, Callbacks, Tests;
+        public TriggerRace? Race;
     }
 
-    private static Result RunOnce(int units, int steps, int warmup, BroadphaseMode mode, bool quiet = false)
+    /// <param name="raceHelpers">Non-negative: the trigger pass runs with that many helper threads and is raced
+    /// against the scan on as many threads after every step (the whole step's times then mean nothing).</param>
+    private static Result RunOnce(int units, int steps, int warmup, BroadphaseMode mode, bool quiet = false, int raceHelpers = -1)
     {
         using var bench = new BenchWorld();
         var world = bench.World;
         var physics = world.GetSystem<PhysicsSystem>();
         physics.Broadphase = mode;
+        if (raceHelpers >= 0) physics.HelperThreads = raceHelpers;
         if (CellSize > 0) physics.CellSize = CellSize;
         var nav = world.GetSystem<NavigationSystem>();
         BuildField();
@@ -82,6 +111,7 @@ public sealed class PhysicsStressBenchmark : IBenchmark
         StressUnit.Enters = 0;
 
         var result = new Result();
+        if (raceHelpers >= 0) result.Race = new TriggerRace(physics, raceHelpers + 1, ScanCell);
         int lateFrom = steps - Math.Min(200, steps / 3);
         long lateStart = 0;
         double inRange = 0;
@@ -100,6 +130,7 @@ public sealed class PhysicsStressBenchmark : IBenchmark
             result.Tests += physics.Stats.NarrowTests;
             result.Triggers += physics.Stats.TriggersMilliseconds;
             result.Callbacks += physics.Stats.CallbacksMilliseconds;
+            result.Race?.Measure();
         }
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         result.BytesPerStep = (double)(allocEnd - allocStart) / steps;

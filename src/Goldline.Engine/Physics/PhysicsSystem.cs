@@ -44,6 +44,12 @@ public sealed class PhysicsStats
     /// moving bodies, trigger detection, callbacks.</summary>
     public double ShapesMilliseconds, ContactsMilliseconds, TriggersMilliseconds, CallbacksMilliseconds;
 
+    /// <summary>The part of <see cref="ShapesMilliseconds"/> spent sorting the solids into the broadphase grid.</summary>
+    public double GridMilliseconds;
+
+    /// <summary>Bytes the last step allocated on the stepping thread: its own work, and the callbacks (game code).</summary>
+    public long AllocatedBytes, CallbackAllocatedBytes;
+
     /// <summary>The part of <see cref="TriggersMilliseconds"/> spent on the pairs of solids that moved far.</summary>
     public double FarMovesMilliseconds;
 }
@@ -327,11 +333,28 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>Whether the last step left the solid of <paramref name="solid"/> inside the trigger of <paramref name="trigger"/>.</summary>
     internal bool PairRecorded(int trigger, int solid) => _pairs.Contains(trigger, solid);
 
+    /// <summary>How many solids the last step left inside the trigger of <paramref name="trigger"/>.</summary>
+    internal int PairsRecorded(int trigger) => _pairs.CountOf(trigger);
+
+    /// <summary>What decides whether the collider of <paramref name="slot"/> may meet another: its object, its body
+    /// (0: none), its layer and its own excluded layers.</summary>
+    internal void FilterAt(int slot, out int owner, out int body, out int layer, out int exclude)
+    {
+        owner = _owners[slot];
+        body = _bodyIds[slot];
+        layer = _layers[slot];
+        exclude = _excludes[slot];
+    }
+
+    /// <summary>The layers that layer <paramref name="layer"/> meets, by the layer matrix (bit n for layer n).</summary>
+    internal uint LayersMetBy(int layer) => _layerMasks[layer];
+
     // ---- the step ------------------------------------------------------------------------------
 
     protected internal override void FixedStep(float dt)
     {
         long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _narrowTests = 0;
         Integrate(dt);
         SyncShapes();
@@ -340,7 +363,10 @@ public sealed class PhysicsSystem : WorldSystem
         long contacts = Stopwatch.GetTimestamp();
         int triggers = DetectTriggers();
         long detected = Stopwatch.GetTimestamp();
+        long beforeCallbacks = GC.GetAllocatedBytesForCurrentThread();
         Dispatch();
+        Stats.CallbackAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - beforeCallbacks;
+        Stats.AllocatedBytes = beforeCallbacks - allocated;
         Stats.ShapesMilliseconds = Stopwatch.GetElapsedTime(start, synced).TotalMilliseconds;
         Stats.ContactsMilliseconds = Stopwatch.GetElapsedTime(synced, contacts).TotalMilliseconds;
         Stats.TriggersMilliseconds = Stopwatch.GetElapsedTime(contacts, detected).TotalMilliseconds;
@@ -432,7 +458,9 @@ public sealed class PhysicsSystem : WorldSystem
             _isSolid[i] = !trigger;
             if (!trigger) _grid.Add(shape, i, c.GameObject.InstanceId, bodyId, layer, exclude, _delta[i]);
         }
+        long sorting = Stopwatch.GetTimestamp();
         _grid.Finish(CellSize);
+        Stats.GridMilliseconds = Stopwatch.GetElapsedTime(sorting).TotalMilliseconds;
     }
 
     /// <summary>How far any point of a shape may have moved between two poses (infinite when a box changed at all,
