@@ -10,6 +10,8 @@ namespace Goldline.Engine.Video;
 /// the other at their own pace in real time — a paused game does not stop it — looping when
 /// <see cref="isLooping"/>. <see cref="Stop"/> ends it (and a download on its way). No clip, or one that
 /// cannot be played, draws nothing and is logged once. Playing allocates nothing per frame.
+/// A clip asked for while the object is hidden starts when it is shown; hiding it during the download
+/// drops the download, and showing it again starts it anew; hiding a clip that plays pauses it where it is.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
@@ -26,6 +28,9 @@ public sealed class VideoPlayer : Behaviour
     private int _index;
     private float _shown;
     private Coroutine? _loading;
+
+    /// <summary>The address <see cref="Play"/> was asked to play, until <see cref="Stop"/> or a failure.</summary>
+    private string _wanted = "";
 
     /// <summary>Frames are being shown.</summary>
     public bool isPlaying { get; private set; }
@@ -47,7 +52,8 @@ public sealed class VideoPlayer : Behaviour
             Debug.LogWarning("VideoPlayer: there is no clip address to play.");
             return;
         }
-        _loading = StartCoroutine(Load(url));
+        _wanted = url;
+        if (IsActiveAndEnabled) _loading = StartCoroutine(Load(_wanted));
     }
 
     /// <summary>Stops showing frames and drops the clip; the image keeps whatever it shows.</summary>
@@ -55,6 +61,7 @@ public sealed class VideoPlayer : Behaviour
     {
         if (_loading is not null) StopCoroutine(_loading);
         _loading = null;
+        _wanted = "";
         isPlaying = false;
         _frames = [];
         _seconds = [];
@@ -69,6 +76,7 @@ public sealed class VideoPlayer : Behaviour
         _loading = null;
         if (request.Failed || request.Frames is not { Count: > 0 } frames)
         {
+            _wanted = "";
             Debug.LogWarning("VideoPlayer: the clip cannot be played: " + request.ErrorText);
             yield break;
         }
@@ -111,6 +119,19 @@ public sealed class VideoPlayer : Behaviour
         if (target is null) return;
         target.Sprite = _frames[index];
         if (target.Color.A <= 0f) target.Color = Color.White;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_wanted.Length > 0 && !isPrepared && _loading is null) _loading = StartCoroutine(Load(_wanted));
+    }
+
+    protected override void OnDisable()
+    {
+        // A hidden object's routines end; the download starts again when it is shown.
+        if (_loading is null) return;
+        StopCoroutine(_loading);
+        _loading = null;
     }
 
     protected override void OnDestroy() => Stop();

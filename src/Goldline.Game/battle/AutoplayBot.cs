@@ -5,9 +5,9 @@ namespace Goldline.Game.Battle;
 /// <summary>
 /// Plays the red side the way a player would: it looks at the screen (the open panels, the HUD's readouts,
 /// where the crosshair lands) and answers with the pointer and the keyboard — it moves and turns the camera
-/// rig, picks spawn points, presses the purchase, order and reward buttons and accepts the dialogs. From the
-/// main menu it starts a battle at its difficulty; when the end panel opens it notes who won and after how
-/// much game time, and asks the game to quit.
+/// rig, picks spawn points, presses the purchase, order and reward buttons, accepts the dialogs and closes a
+/// full-size advertisement. From the main menu it starts a battle at its difficulty; when the end panel opens
+/// it notes who won and after how much game time, and asks the game to quit.
 /// </summary>
 public sealed class AutoplayBot : WorldSystem
 {
@@ -28,6 +28,7 @@ public sealed class AutoplayBot : WorldSystem
     private double _waitUntil = -1;
     private Random _random = new(1);
     private UiManager? _ui;
+    private ADCanvasInfo? _ad;
     private LevelManager? _level;
     private int _miners;
     private double _nextCount;
@@ -187,6 +188,7 @@ public sealed class AutoplayBot : WorldSystem
 
         if (Open(ui, "GameWin") is not null) { Finish("red"); return; }
         if (Open(ui, "GameOver") is not null) { Finish("blue"); return; }
+        if (CloseAdvertisement()) return;
 
         if (Open(ui, "DiffSelectionUI") is { } difficulty)
         {
@@ -213,6 +215,17 @@ public sealed class AutoplayBot : WorldSystem
 
         if (HandleDialog(ui, level)) return;
         PlayBattle(ui, level, now);
+    }
+
+    /// <summary>A full-size advertisement covers the screen: the bot closes it with its close button, as a
+    /// player would, instead of clicking through it.</summary>
+    private bool CloseAdvertisement()
+    {
+        if (!_ad.IsAlive()) _ad = ADCanvasInfo.Live;
+        var ad = _ad;
+        if (ad is null || ad.NativeAd is not { ActiveInHierarchy: true } || !ad.AdCloseBtn.IsAlive()) return false;
+        Click(ad.AdCloseBtn.ScreenRect.Center);
+        return true;
     }
 
     private bool HandleDialog(UiManager ui, LevelManager level)

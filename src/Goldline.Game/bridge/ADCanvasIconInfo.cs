@@ -38,8 +38,20 @@ public class ADCanvasIconInfo : Behaviour
 
     public float closeBackgroundMargin = 10f;
 
+    /// <summary>How long one picture may take to download, all of it; a slower one leaves its slot empty.</summary>
+    public float pictureSeconds = 5f;
+
     private AdPictures? _pictures;
-    private AdPictures Pictures => _pictures ??= new AdPictures(verbose: false, failuresAsErrors: true);
+
+    private AdPictures Pictures
+    {
+        get
+        {
+            _pictures ??= new AdPictures(verbose: false, failuresAsErrors: true);
+            _pictures.Timeout = TimeSpan.FromSeconds(pictureSeconds > 0f ? Math.Clamp(pictureSeconds, 0.1f, 60f) : 5f);
+            return _pictures;
+        }
+    }
 
     internal static ADCanvasIconInfo? Live => EngineObject.FindObjectOfType<ADCanvasIconInfo>();
 
@@ -72,7 +84,7 @@ public class ADCanvasIconInfo : Behaviour
         AdViews.SetText(Icon_AdTitle, item.title);
         positionAssay(Icon_NativeAd, record.icon);
         positionAssay(Icon_miniAD, record.icon);
-        Debug.Log(JsonMapper.ToJson(record.icon));
+        Debug.Log(LogText.Quote(JsonMapper.ToJson(record.icon), AdViews.LoggedRecordChars));
         var config = record.config;
         AdTextGroupBtn = config.isTextBtn;
         AdCloseIconBtn = config.closeBgBtn;

@@ -42,8 +42,20 @@ public class ADCanvasInfo : Behaviour
     /// <summary>How much wider than the close button its background is, on each side.</summary>
     public float closeBackgroundMargin = 10f;
 
+    /// <summary>How long one picture may take to download, all of it; a slower one leaves its slot empty.</summary>
+    public float pictureSeconds = 5f;
+
     private AdPictures? _pictures;
-    private AdPictures Pictures => _pictures ??= new AdPictures(verbose: true, failuresAsErrors: false);
+
+    private AdPictures Pictures
+    {
+        get
+        {
+            _pictures ??= new AdPictures(verbose: true, failuresAsErrors: false);
+            _pictures.Timeout = TimeSpan.FromSeconds(pictureSeconds > 0f ? Math.Clamp(pictureSeconds, 0.1f, 60f) : 5f);
+            return _pictures;
+        }
+    }
 
     /// <summary>The live view of the running world, or null.</summary>
     internal static ADCanvasInfo? Live => EngineObject.FindObjectOfType<ADCanvasInfo>();
@@ -90,14 +102,14 @@ public class ADCanvasInfo : Behaviour
     public void showNativeAD(NoxNaviteAdData record)
     {
         infoNative();
-        Debug.Log(JsonMapper.ToJson(record) + "=================>>>>>>>>>>>");
+        Debug.Log(LogText.Quote(JsonMapper.ToJson(record), AdViews.LoggedRecordChars) + "=================>>>>>>>>>>>");
         if (record.code != 200 || record.adList.Count == 0) return;
         var item = record.adList[0];
         AdViews.SetText(AdSourceText, item.source);
         AdViews.SetText(AdBtnText, item.clickBtnTxt);
         AdViews.SetText(AdTitle, item.title);
         var config = record.config;
-        Debug.Log(JsonMapper.ToJson(config) + "============>希纳是");
+        Debug.Log(LogText.Quote(JsonMapper.ToJson(config), AdViews.LoggedRecordChars) + "============>希纳是");
         AdViews.PlaceCloseButton(AdCloseBtn, AdCloseIcon, config, closeBackgroundMargin);
         AdTextGroupBtn = config.isTextBtn;
         AdCloseIconBtn = config.closeBgBtn;

@@ -36,6 +36,8 @@ internal static class AdViews
     /// transparent — but still taking taps.</summary>
     public static Color CloseColor(bool isTest) => new(0f, 1f, 1f, isTest ? 1f : 0f);
 
+    private static readonly Color CrossOnTestBox = new(0.05f, 0.1f, 0.15f, 1f);
+
     /// <summary>Sizes and places the close button as the host asks. Our UI's y grows downwards, which is the
     /// direction the host's closePosY counts in, so it is used as it is (the button's centre, from the corner it
     /// is anchored to). The close icon behind the button (the background around it) follows, a margin wider on
@@ -50,6 +52,9 @@ internal static class AdViews
             button.AnchoredPosition = position;
             var image = button.GetComponent<Image>();
             if (image is not null) image.Color = CloseColor(config.isTest);
+            // The "×" on it: dark on the test mode's cyan box, white on the dark round background otherwise.
+            var cross = button.GetComponentInChildren<Text>(includeInactive: true);
+            if (cross is not null) cross.Color = config.isTest ? CrossOnTestBox : Color.White;
         }
         if (background.IsAlive())
         {
@@ -58,6 +63,9 @@ internal static class AdViews
             background.AnchoredPosition = position;
         }
     }
+
+    /// <summary>How much of an advertisement record the views write to the log.</summary>
+    public const int LoggedRecordChars = 2000;
 
     /// <summary>A report to the host: the operation and the advertisement id, no callback.</summary>
     public static void Report(string operation, string adId) => ClientIdeSystem.Control(operation, adId ?? "");

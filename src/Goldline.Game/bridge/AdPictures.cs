@@ -24,13 +24,16 @@ internal sealed class AdPictures
         _failuresAsErrors = failuresAsErrors;
     }
 
+    /// <summary>How long one picture may take to download, all of it (the engine's picture limit by default).</summary>
+    public TimeSpan Timeout { get; set; } = HttpImageRequest.ImageTimeout;
+
     /// <summary>Starts downloading <paramref name="url"/> into <paramref name="slot"/> on <paramref name="owner"/>.</summary>
     public void Load(Behaviour owner, string url, Image? slot)
     {
         if (!slot.IsAlive() || !owner.IsAlive()) return;
         int ticket = _wanted.GetValueOrDefault(slot) + 1;
         _wanted[slot] = ticket;
-        owner.StartCoroutine(Download(url, slot, ticket));
+        owner.StartCoroutine(Download(url, slot, ticket, Timeout));
     }
 
     /// <summary>Removes the slot's picture (a download on its way may still fill it): an empty slot draws nothing.</summary>
@@ -41,16 +44,16 @@ internal sealed class AdPictures
         slot.Color = slot.Color with { A = 0f };
     }
 
-    private IEnumerator Download(string url, Image slot, int ticket)
+    private IEnumerator Download(string url, Image slot, int ticket, TimeSpan timeout)
     {
-        if (_verbose) Debug.Log("开始加载图片" + url);
-        using var request = HttpImageRequest.Get(url);
+        if (_verbose) Debug.Log("开始加载图片" + LogText.Quote(url));
+        using var request = HttpImageRequest.Get(url, timeout);
         if (_verbose) Debug.Log("请求中");
         yield return request;
         if (_verbose) Debug.Log("True" + "请求完毕");
         if (request.Failed || request.Texture is null)
         {
-            string line = request.ErrorText + "-----------------";
+            string line = LogText.Quote(request.ErrorText) + "-----------------";
             if (_failuresAsErrors) Debug.LogError(line); else Debug.Log(line);
             yield break;
         }
@@ -58,6 +61,6 @@ internal sealed class AdPictures
         var texture = request.Texture;
         slot.Sprite = new Sprite(texture, 0f, 0f, texture.Width, texture.Height, 0f, 1f);
         slot.Color = Color.White;
-        if (_verbose) Debug.Log("图片加载完成" + texture.Name);
+        if (_verbose) Debug.Log("图片加载完成" + LogText.Quote(texture.Name, 120));
     }
 }

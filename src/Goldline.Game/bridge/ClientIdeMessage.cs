@@ -91,7 +91,7 @@ public class ClientIdeMessage : Behaviour
     /// <summary>The rewarded video failed or was closed early: the pending request gets false.</summary>
     public void callFail(string msg)
     {
-        Debug.Log("err：" + msg);
+        Debug.Log("err：" + LogText.Quote(msg));
         if (Action is null) return;
         var callback = Action;
         Action = null;
@@ -126,7 +126,7 @@ public class ClientIdeMessage : Behaviour
         if (ActionAb is null) return;
         if (!HostText.TryRead<List<string>>(msg, out var paths, out var reason))
         {
-            Debug.LogError("callAbPath 的内容不是文本数组: " + reason);
+            Debug.LogError("callAbPath 的内容不是文本数组: " + LogText.Quote(reason));
             return;
         }
         paths!.RemoveAll(static p => p is null);
@@ -143,7 +143,7 @@ public class ClientIdeMessage : Behaviour
         Debug.Log("接受到调用命令================>");
         if (!HostText.TryRead<NoxNaviteAdData>(msg, out var data, out var reason))
         {
-            Debug.Log("原生加载失败：" + reason);
+            Debug.Log("原生加载失败：" + LogText.Quote(reason));
             return;
         }
         var view = ADCanvasInfo.Live;
@@ -172,7 +172,7 @@ public class ClientIdeMessage : Behaviour
     {
         if (!HostText.TryRead<NoxNaviteAdData>(msg, out var data, out var reason))
         {
-            Debug.Log("原生ICON加载失败：" + reason);
+            Debug.Log("原生ICON加载失败：" + LogText.Quote(reason));
             return;
         }
         var view = ADCanvasIconInfo.Live;
@@ -222,7 +222,7 @@ public class ClientIdeMessage : Behaviour
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            Debug.LogError("渠道信息不是有效的 JSON: " + e.Message);
+            Debug.LogError("渠道信息不是有效的 JSON: " + LogText.Quote(e.Message));
             return false;
         }
         using (doc)
@@ -297,7 +297,7 @@ public class ClientIdeMessage : Behaviour
 
     private static bool Reject(string key, string expected, JsonElement value)
     {
-        Debug.LogError($"渠道信息的 {key} 应为{expected}，实际是 {value.GetRawText()}，本条消息的其余部分已忽略");
+        Debug.LogError($"渠道信息的 {key} 应为{expected}，实际是 {LogText.Quote(value.GetRawText(), 120)}，本条消息的其余部分已忽略");
         return false;
     }
 }

@@ -43,7 +43,7 @@ public static class ClientIdeSystem
 
     private static void IS_NATIVE_CLIENT(string name, string parameter, Action<bool>? callback)
     {
-        Debug.Log("<color=#005aff> ============== Cell: " + name + " , parame: " + parameter + " ============ </color>");
+        Debug.Log("<color=#005aff> ============== Cell: " + LogText.Quote(name, 80) + " , parame: " + LogText.Quote(parameter) + " ============ </color>");
         if (name == ClientIde.Video || name == ClientIde.TestVideo)
         {
             var receiver = Receiver(name);
@@ -55,7 +55,7 @@ public static class ClientIdeSystem
 
     private static void IS_NATIVE_AB_PATH(string name, string parameter, Action<List<string>> callback)
     {
-        Debug.Log("<color=#fbff00> ============== Cell: " + name + " , parame: " + parameter + " ============ </color>");
+        Debug.Log("<color=#fbff00> ============== Cell: " + LogText.Quote(name, 80) + " , parame: " + LogText.Quote(parameter) + " ============ </color>");
         var receiver = Receiver(name);
         if (receiver is null) return;
         receiver.ActionAb = callback;
@@ -64,7 +64,7 @@ public static class ClientIdeSystem
 
     private static void IS_NATIVE_CLIENT_CHANNEL(string name, string parameter, Action<ChannelObj> callback)
     {
-        Debug.Log("<color=#fbff00> ============== Cell: " + name + " , parame: " + parameter + " ============ </color>");
+        Debug.Log("<color=#fbff00> ============== Cell: " + LogText.Quote(name, 80) + " , parame: " + LogText.Quote(parameter) + " ============ </color>");
         var receiver = Receiver(name);
         if (receiver is null) return;
         receiver.ActionCh.Add(callback);
@@ -74,7 +74,7 @@ public static class ClientIdeSystem
     private static ClientIdeMessage? Receiver(string name)
     {
         var receiver = ClientIdeMessage.Live;
-        if (receiver is null) Debug.LogError($"没有接收宿主回复的 ClientIdeMessage，调用 {name} 已放弃");
+        if (receiver is null) Debug.LogError($"没有接收宿主回复的 ClientIdeMessage，调用 {LogText.Quote(name, 80)} 已放弃");
         return receiver;
     }
 
@@ -84,7 +84,7 @@ public static class ClientIdeSystem
         var host = s_host;
         if (host is null)
         {
-            Debug.LogWarning($"没有宿主应用，调用 {name} 未送达");
+            Debug.LogWarning($"没有宿主应用，调用 {LogText.Quote(name, 80)} 未送达");
             return;
         }
         try
@@ -93,7 +93,7 @@ public static class ClientIdeSystem
         }
         catch (Exception e)
         {
-            Debug.LogException(e, $"宿主调用 {name} 失败");
+            Debug.LogException(e, $"宿主调用 {LogText.Quote(name, 80)} 失败");
         }
     }
 }

@@ -5,10 +5,11 @@ namespace Goldline.Game.Content.Panels;
 
 /// <summary>
 /// The native advertisement views, each on a canvas of its own that the start-up scene keeps under the game
-/// manager: drawn above every panel (sort order 10 and 11) and below the desktop host's pages. The full-size
-/// view is a card in the middle of a light dimmer (the host shows it when the game waits for the player:
-/// menus, a paused or ended battle); the icon view is a small card or a floating picture at an edge, clear of
-/// the battle's controls. Every advertisement carries a visible "广告" mark and a close button.
+/// manager: drawn above every panel (the icon view at sort order 10, the full-size view at 11, so its dimmer
+/// also covers an icon advertisement) and below the desktop host's pages. The full-size view is a card in
+/// the middle of a light dimmer (the host shows it when the game waits for the player: menus, a paused or
+/// ended battle); the icon view is a small card or a floating picture at an edge, clear of the battle's
+/// controls. Every advertisement carries a visible "广告" mark and a close button.
 /// </summary>
 public static class AdViewTemplates
 {
@@ -33,7 +34,7 @@ public static class AdViewTemplates
 
     private static GameObject BuildFull()
     {
-        var canvas = UiFactory.CreateCanvas("ADCanvas", sortOrder: 10, referenceResolution: new Vector2(1024f, 576f), matchWidthOrHeight: 1f);
+        var canvas = UiFactory.CreateCanvas("ADCanvas", sortOrder: 11, referenceResolution: new Vector2(1024f, 576f), matchWidthOrHeight: 1f);
         var view = canvas.GameObject.AddComponent<ADCanvasInfo>();
 
         var nativeAd = UiFactory.CreateRect("NativeAd", canvas.Transform);
@@ -113,7 +114,7 @@ public static class AdViewTemplates
 
     private static GameObject BuildIcon()
     {
-        var canvas = UiFactory.CreateCanvas("ADIconCanvas", sortOrder: 11, screenMatch: ScreenMatchMode.Expand);
+        var canvas = UiFactory.CreateCanvas("ADIconCanvas", sortOrder: 10, screenMatch: ScreenMatchMode.Expand);
         var view = canvas.GameObject.AddComponent<ADCanvasIconInfo>();
         var group = UiFactory.CreateRect("Icon_NativeGroup", canvas.Transform);
         group.Stretch();
@@ -141,6 +142,7 @@ public static class AdViewTemplates
         view.Icon_AdVideoGroup = video.GameObject;
         view.Icon_Advideo = Picture("Icon_Advideo", video, Centre, Vector2.Zero, new Vector2(424f, 172f));
         view.Icon_Advideo.GameObject.AddComponent<VideoPlayer>().targetImage = view.Icon_Advideo;
+        Label(video, "PlayMark", "▶ 视频", 20f, Body, BottomLeft, new Vector2(10f, -8f), new Vector2(120f, 30f), TextAnchor.MiddleLeft).RaycastTarget = false;
 
         var small = Group("Icon_AdSmallGroup", well.RectTransform);
         view.Icon_AdSmallGroup = small.GameObject;
@@ -235,15 +237,16 @@ public static class AdViewTemplates
         var bgTap = bg.GameObject.AddComponent<Button>();
         bgTap.Transition = Transition.None;
         bgTap.OnClick.AddPersistentListener(view, background);
-        var cross = UiFactory.CreateText("Cross", bg.Transform, "×", size * 0.8f, Color.White);
-        cross.RectTransform.Stretch();
-        cross.RaycastTarget = false;
 
         var hit = UiFactory.CreateImage("AdCloseBtn", card, AdViews.CloseColor(false));
         hit.RectTransform.Place(TopRight, new Vector2(-size * 0.5f - 6f, size * 0.5f + 6f), new Vector2(size, size), Centre);
         var closeTap = hit.GameObject.AddComponent<Button>();
         closeTap.Transition = Transition.None;
         closeTap.OnClick.AddPersistentListener(view, close);
+        // The "×" rides on the hit area, so it stays in sight over the test mode's opaque box too.
+        var cross = UiFactory.CreateText("Cross", hit.Transform, "×", size * 0.8f, Color.White);
+        cross.RectTransform.Stretch();
+        cross.RaycastTarget = false;
         return (bg.RectTransform, hit.RectTransform);
     }
 }

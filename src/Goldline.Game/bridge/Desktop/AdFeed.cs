@@ -7,7 +7,9 @@ namespace Goldline.Game.Desktop;
 /// catalogue — a full-size one while the game waits for the player (settings "101", game over "103",
 /// difficulty "105", back to the menu "106"), an icon one or a hide after a dialog closes ("108"), an icon
 /// one when the player asks for it — with pictures drawn by the host and served from 127.0.0.1, takes each
-/// advertisement away again after a while, and logs every report the game sends back.
+/// advertisement away again after a while, and logs every report the game sends back. One advertisement at a
+/// time: a full-size one takes the icon one away, and no icon one comes while a full-size one is up. A
+/// catalogue entry may also name its pictures by http or https address; those are fetched from there.
 /// </summary>
 internal sealed class AdFeed : IDisposable
 {
@@ -17,6 +19,7 @@ internal sealed class AdFeed : IDisposable
     private readonly List<string> _reports = new();
     private int _nextFull, _nextIcon, _dialogCloses;
     private float _fullLeft = -1f, _iconLeft = -1f;
+    private string _fullId = "", _iconId = "";
 
     private AdFeed(DesktopHost host, AdCatalogue catalogue, AdFeedServer server)
     {
@@ -37,7 +40,7 @@ internal sealed class AdFeed : IDisposable
         }
         catch (JsonException e)
         {
-            Debug.LogError($"宿主广告目录 {AdCatalogue.FileName}.json 格式错误，不提供广告: {e.Message}");
+            Debug.LogError($"宿主广告目录 {AdCatalogue.FileName}.json 格式错误，不提供广告: {LogText.Quote(e.Message)}");
             return null;
         }
         catalogue.full ??= new();
@@ -80,39 +83,57 @@ internal sealed class AdFeed : IDisposable
     public void ShowIcon()
     {
         if (_catalogue.icon.Count == 0) return;
+        if (_fullLeft > 0f)
+        {
+            Debug.Log("宿主：全屏广告还在展示，这次不出图标广告");
+            return;
+        }
         var entry = _catalogue.icon[_nextIcon++ % _catalogue.icon.Count];
         _host.Answer("callIconNaviteData", Message(entry));
         _iconLeft = _host.Settings.adSeconds;
+        _iconId = entry.adId ?? "";
     }
 
-    /// <summary>A report from the game's advertisement views.</summary>
+    /// <summary>A report from the game's advertisement views. A close ends the advertisement's time on show.</summary>
     public void OnReport(string operation, string adId)
     {
-        string entry = operation + " " + adId;
+        string entry = operation + " " + LogText.Quote(adId, 64);
         if (_reports.Count == 256) _reports.RemoveAt(0);
         _reports.Add(entry);
         Debug.Log("宿主收到广告回报 " + entry);
+        if (operation == "reportAdclose") _fullLeft = -1f;
+        else if (operation == "icon_reportAdclose") _iconLeft = -1f;
     }
 
     /// <summary>Real time passes: an advertisement on show for its time is taken away.</summary>
     public void Tick(float dt)
     {
-        if (_fullLeft > 0f && (_fullLeft -= dt) <= 0f) _host.Answer("hideNavite", "");
-        if (_iconLeft > 0f && (_iconLeft -= dt) <= 0f) _host.Answer("hideIconNavite", "");
+        if (_fullLeft > 0f && (_fullLeft -= dt) <= 0f) TakeAway("hideNavite", _fullId, "展示时间到");
+        if (_iconLeft > 0f && (_iconLeft -= dt) <= 0f) TakeAway("hideIconNavite", _iconId, "展示时间到");
     }
 
     private void ShowFull()
     {
         if (_catalogue.full.Count == 0) return;
+        // The full-size advertisement comes alone.
+        if (_iconLeft > 0f) TakeAway("hideIconNavite", _iconId, "全屏广告要展示");
         var entry = _catalogue.full[_nextFull++ % _catalogue.full.Count];
         _host.Answer("callNaviteData", Message(entry));
         _fullLeft = _host.Settings.adSeconds;
+        _fullId = entry.adId ?? "";
     }
 
     private void HideIcon()
     {
-        _host.Answer("hideIconNavite", "");
-        _iconLeft = -1f;
+        if (_iconLeft > 0f) TakeAway("hideIconNavite", _iconId, "对话框已关闭");
+    }
+
+    private void TakeAway(string operation, string adId, string why)
+    {
+        Debug.Log($"宿主收回广告 {LogText.Quote(adId, 64)}（{why}）");
+        _host.Answer(operation, "");
+        if (operation == "hideNavite") _fullLeft = -1f;
+        else _iconLeft = -1f;
     }
 
     /// <summary>The native-advertisement message for <paramref name="entry"/>, its pictures as addresses on the server.</summary>
@@ -125,10 +146,10 @@ internal sealed class AdFeed : IDisposable
             source = entry.source ?? "",
             clickBtnTxt = entry.clickBtnTxt ?? "",
             creativeType = entry.creativeType,
-            icon = string.IsNullOrEmpty(entry.icon) ? "" : _server.Url(entry.icon),
+            icon = string.IsNullOrEmpty(entry.icon) ? "" : Address(entry.icon),
         };
-        foreach (var name in entry.pictures ?? new()) item.imgUrlList.Add(_server.Url(name));
-        if (!string.IsNullOrEmpty(entry.video)) item.videoUrlList.Add(_server.Url(entry.video));
+        foreach (var name in entry.pictures ?? new()) item.imgUrlList.Add(Address(name));
+        if (!string.IsNullOrEmpty(entry.video)) item.videoUrlList.Add(Address(entry.video));
         var data = new NoxNaviteAdData
         {
             code = 200,
@@ -153,6 +174,15 @@ internal sealed class AdFeed : IDisposable
             },
         };
         return JsonMapper.ToJson(data);
+    }
+
+    /// <summary>A picture's address: one given as an http or https address stays as it is; a name is served by
+    /// the host ("" stays empty, which the game takes as no picture).</summary>
+    private string Address(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        if (name.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || name.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return name;
+        return _server.Url(name);
     }
 
     public void Dispose() => _server.Dispose();

@@ -88,7 +88,8 @@ public sealed class DesktopHost : IClientHost
 
     internal void RecordEvent(string id, bool test)
     {
-        string entry = test ? id + " (test)" : id;
+        string quoted = LogText.Quote(id, 64);
+        string entry = test ? quoted + " (test)" : quoted;
         if (_events.Count == KeptEvents) _events.RemoveAt(0);
         _events.Add(entry);
         Debug.Log("宿主记录事件 " + entry);

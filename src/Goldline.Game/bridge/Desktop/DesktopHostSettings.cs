@@ -61,7 +61,7 @@ public sealed class DesktopHostSettings
         }
         catch (JsonException e)
         {
-            Debug.LogError($"宿主设置文件 {FileName}.json 格式错误，使用默认设置: {e.Message}");
+            Debug.LogError($"宿主设置文件 {FileName}.json 格式错误，使用默认设置: {LogText.Quote(e.Message)}");
             return new DesktopHostSettings();
         }
     }

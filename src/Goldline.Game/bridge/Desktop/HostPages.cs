@@ -74,7 +74,7 @@ public sealed class HostPages : Behaviour
                 AdReport(request.Name, request.Parameter);
                 break;
             case "onReady": Debug.Log("宿主：游戏已就绪"); break;
-            default: Debug.Log($"宿主：{request.Name} 在桌面版上没有对应的功能"); break;
+            default: Debug.Log($"宿主：{LogText.Quote(request.Name, 80)} 在桌面版上没有对应的功能"); break;
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class HostPages : Behaviour
     {
         if (host!.Feed is null)
         {
-            Debug.Log($"宿主收到广告回报 {operation} {adId}（广告已关闭）");
+            Debug.Log($"宿主收到广告回报 {operation} {LogText.Quote(adId, 64)}（广告已关闭）");
             return;
         }
         host.Feed.OnReport(operation, adId);
