@@ -95,6 +95,8 @@ public class ADCanvasInfo : Behaviour
         AdPictures.Clear(AdImage);
         AdPictures.Clear(AdSmallImage);
         foreach (var image in AdThreeImages) AdPictures.Clear(image);
+        // The three-picture group's own picture too: an earlier advertisement's must not show behind a new one.
+        AdPictures.Clear(AdThreeGroup.IsAlive() ? AdThreeGroup.GetComponent<Image>() : null);
     }
 
     /// <summary>Shows the host's advertisement: nothing new is shown or reported when none is available or when
