@@ -36,7 +36,10 @@ public sealed class AutoplayTests
             Assert.InRange(bot.BattleSeconds, 60, bot.GiveUpSeconds);
             Assert.Contains(difficulty.ToString(), bot.Outcome);
             StatsAddUp(panel!, bot.BattleSeconds);
-
+            // The host's full-size ad over the difficulty panel was closed, never clicked through.
+            var reports = ((DesktopHost)ClientIdeSystem.Host!).Feed!.Reports;
+            Assert.Contains("reportAdclose gl-101", reports);
+            Assert.DoesNotContain(reports, r => r.Contains("reportAdClick", StringComparison.Ordinal));
         }
         finally
         {
