@@ -29,6 +29,9 @@ public sealed class BenchOptions
 
     public bool Has(string name) => _values.ContainsKey(name);
 
+    /// <summary>The text given with --name, or null.</summary>
+    public string? Text(string name) => _values.TryGetValue(name, out var v) ? v : null;
+
     public int Int(string name, int fallback)
     {
         if (!_values.TryGetValue(name, out var v) || v is null) return fallback;

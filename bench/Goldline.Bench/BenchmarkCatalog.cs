@@ -12,6 +12,8 @@ public static class BenchmarkCatalog
         new Battle.BattleStepBenchmark(),
         new Battle.AutoplayBenchmark(),
         new Battle.BattleChecksumBenchmark(),
+        new Soak.SoakBenchmark(),
+        new Soak.SoakGame(),
     };
 
     public static IBenchmark? Find(string name)
