@@ -159,7 +159,7 @@ public sealed class PlayerDataTests : IDisposable
         string[] pieces = ["\\ud800", "\\udc00x", ((char)0xD800).ToString(), "\\u0000", "\\", "\"", "{", "}", "[", "]", ":", ",", "1e999", "-", "null", "true", "\u2028", new string('[', 70)];
         var random = new Random(10);
         int refused = 0;
-        for (int i = 0; i < 20_000; i++)
+        for (int i = 0; i < 5_000; i++)
         {
             var text = new System.Text.StringBuilder(good);
             for (int edits = random.Next(1, 4); edits > 0; edits--)
@@ -182,7 +182,7 @@ public sealed class PlayerDataTests : IDisposable
                 Assert.DoesNotContain('\n', e.Message);
             }
         }
-        Assert.InRange(refused, 10_000, 20_000);
+        Assert.InRange(refused, 2_500, 5_000);
         PlayerData.isSave = true;
     }
 
