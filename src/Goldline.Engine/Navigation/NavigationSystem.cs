@@ -57,6 +57,10 @@ public sealed class NavigationSystem : WorldSystem
     private int _mask = 255;
     private int[] _next = new int[64];
     private int[] _cellX = new int[64], _cellZ = new int[64];
+    // Per agent, for the step's keeping apart: where it is going and its radius, copied once from the agents so that
+    // the neighbour search reads only these arrays and touches an agent only for a pair that overlaps.
+    private Vector2[] _at = new Vector2[64];
+    private float[] _radius = new float[64];
     private float _hashCell = 1f;
 
     public override int Order => 100;
@@ -454,24 +458,59 @@ public sealed class NavigationSystem : WorldSystem
         var agents = _agents;
         int n = agents.Count;
         if (n < 2) return;
-        float maxRadius = 0f;
-        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+        float maxRadius = Gather();
         if (maxRadius <= 0f) return;
         BuildHash(MathF.Max(maxRadius * 2f, 0.1f));
 
+        var at = _at;
+        var radius = _radius;
+        var cellX = _cellX;
+        var cellZ = _cellZ;
+        var next = _next;
+        for (int i = 0; i < n; i++)
+        {
+            int cx = cellX[i], cz = cellZ[i];
+            if (cx == int.MinValue) continue;
+            var p = at[i];
+            float r = radius[i];
+            for (int z = cz - 1; z <= cz + 1; z++)
+                for (int x = cx - 1; x <= cx + 1; x++)
+                    for (int j = _heads[Hash(x, z)]; j >= 0; j = next[j])
+                    {
+                        if (j <= i || cellX[j] != x || cellZ[j] != z) continue;
+                        float touching = (r + radius[j]) * (1f - OverlapTolerance);
+                        if ((p - at[j]).LengthSquared() >= touching * touching) continue;
+                        Resolve(agents[i], agents[j], i, j);
+                    }
+        }
+    }
+
+    /// <summary>Copies every agent's target point and radius into the step's arrays (an agent off the walkable area
+    /// gets no cell) and returns the largest radius.</summary>
+    private float Gather()
+    {
+        var agents = _agents;
+        int n = agents.Count;
+        if (_next.Length < n)
+        {
+            int size = Math.Max(n, _next.Length * 2);
+            _next = new int[size];
+            _cellX = new int[size];
+            _cellZ = new int[size];
+            _at = new Vector2[size];
+            _radius = new float[size];
+        }
+        float maxRadius = 0f;
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
-            if (!a._onMesh) continue;
-            int cx = _cellX[i], cz = _cellZ[i];
-            for (int z = cz - 1; z <= cz + 1; z++)
-                for (int x = cx - 1; x <= cx + 1; x++)
-                    for (int j = _heads[Hash(x, z)]; j >= 0; j = _next[j])
-                    {
-                        if (j <= i || _cellX[j] != x || _cellZ[j] != z) continue;
-                        Resolve(a, agents[j], i, j);
-                    }
+            float r = a.Radius;
+            maxRadius = MathF.Max(maxRadius, r);
+            _radius[i] = r;
+            _at[i] = a._to;
+            _cellX[i] = a._onMesh ? 0 : int.MinValue;
         }
+        return maxRadius;
     }
 
     private static void Resolve(NavMeshAgent a, NavMeshAgent b, int i, int j)
@@ -534,27 +573,19 @@ public sealed class NavigationSystem : WorldSystem
 
     private void BuildHash(float cell)
     {
-        var agents = _agents;
-        int n = agents.Count;
+        int n = _agents.Count;
         _hashCell = cell;
         int buckets = 256;
         while (buckets < n * 2) buckets <<= 1;
         if (_heads.Length < buckets) _heads = new int[buckets];
         _mask = buckets - 1;
         Array.Fill(_heads, -1, 0, buckets);
-        if (_next.Length < n)
-        {
-            int size = Math.Max(n, _next.Length * 2);
-            _next = new int[size];
-            _cellX = new int[size];
-            _cellZ = new int[size];
-        }
         float inv = 1f / cell;
         for (int i = 0; i < n; i++)
         {
-            var a = agents[i];
-            if (!a._onMesh) { _cellX[i] = int.MinValue; continue; }
-            int x = (int)MathF.Floor(a._to.X * inv), z = (int)MathF.Floor(a._to.Y * inv);
+            if (_cellX[i] == int.MinValue) continue;
+            var at = _at[i];
+            int x = (int)MathF.Floor(at.X * inv), z = (int)MathF.Floor(at.Y * inv);
             _cellX[i] = x;
             _cellZ[i] = z;
             int h = Hash(x, z);
