@@ -15,7 +15,7 @@ namespace Goldline.Bench.Battle;
 /// (both armies together), <c>--steps 500</c>, <c>--warmup 300</c>, <c>--melee-only</c>, <c>--layout columns|battle|dense</c> (the columns above, the battle's density at any size, four times denser), <c>--cell-tenths 50</c> (the physics grid's cell), <c>--helpers 3</c> / <c>--no-helpers</c> (threads sharing the
 /// physics trigger pass), <c>--repeat 1</c> (runs
 /// of each size; the figures of every run are printed), <c>--every N</c> (also print the mean of every N steps, to
-/// see a fight change as it goes on).
+/// see a fight change as it goes on), <c>--alloc-types</c> (the types the measured steps allocate, sampled by the runtime).
 /// </summary>
 public sealed class BattleStepBenchmark : IBenchmark
 {
@@ -32,6 +32,7 @@ public sealed class BattleStepBenchmark : IBenchmark
         int every = options.Int("every", int.MaxValue);
         MeleeOnly = options.Has("melee-only");
         Layout = options.Text("layout", "columns");
+        AllocTypes = options.Has("alloc-types");
         CellSize = options.Int("cell-tenths", 0) / 10f;
         Helpers = options.Has("helpers") ? options.Int("helpers", 1) : -1;
         if (options.Has("no-helpers")) Helpers = 0;
@@ -49,6 +50,7 @@ public sealed class BattleStepBenchmark : IBenchmark
 
     private static bool MeleeOnly;
     private static string Layout = "columns";
+    private static bool AllocTypes;
     private static float CellSize;
     private static int Helpers = -1;
 
@@ -80,6 +82,8 @@ public sealed class BattleStepBenchmark : IBenchmark
         double windowSum = 0;
         long scannedStart = physics.Stats.Scanned, shellStart = physics.Stats.ShellHits;
         GC.Collect();
+        using var sampler = AllocTypes && !quiet ? new AllocationSampler() : null;
+        sampler?.Start();
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         int lateFrom = steps - steps / 3;
         long allocLate = 0;
@@ -112,6 +116,7 @@ public sealed class BattleStepBenchmark : IBenchmark
         }
         long scanned = physics.Stats.Scanned - scannedStart, shell = physics.Stats.ShellHits - shellStart;
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        sampler?.Stop();
         double bytes = (double)(allocEnd - alloc) / steps;
         double bytesLate = (double)(allocEnd - allocLate) / Math.Max(1, steps - lateFrom);
         foreach (var f in fighters) listed += f.IsAlive() ? f.enemyList.Count : 0;
@@ -120,5 +125,8 @@ public sealed class BattleStepBenchmark : IBenchmark
         Console.WriteLine($"{units,5}  {whole,-24}  {phys,-24}  {navigation,-24}  {anim,-24}  {bytes,8:0}  {bytesLate,11:0}  {arrows,6}");
         Console.WriteLine($"       physics: shapes+grid {shapes / steps:0.000}, contacts {contacts / steps:0.000}, triggers {triggers / steps:0.000} (far moves {farMoves / steps:0.000}), callbacks {callbacks / steps:0.000} ms;"
             + $" pairs in range {pairs / steps}, entries scanned {scanned / steps}, near an edge {shell / steps}, enters {enters / steps}, exits {exits / steps} per step; enemies listed per fighter {(double)listed / Math.Max(1, fighters.Count):0}");
+        if (sampler is null) return;
+        Thread.Sleep(200); // the runtime hands its samples over on a thread of its own
+        foreach (var (type, samples, share) in sampler.Top(12)) Console.WriteLine($"       allocated: {share,6:P1}  {samples,5} samples  {type}");
     }
 }

@@ -31,14 +31,18 @@ public class GameAudioTests
         Assert.InRange(peak, 0.3f, 0.9f); // headroom below full scale
         Assert.True(rmsDb > -35, $"{name} is nearly silent: {rmsDb:0.0} dBFS RMS");
 
-        var again = GameAudio.Clips.Single(c => c.Name == name).Build();
+        var entry = GameAudio.Clips.Single(c => c.Name == name);
+        var again = entry.Build();
         Assert.Equal(clip.Samples, again.Samples);
+        // What a run without sound is given in its place lasts exactly as long.
+        Assert.Equal((int)MathF.Round(entry.Seconds * clip.SampleRate), clip.FrameCount);
+        Assert.Equal(entry.Channels, clip.Channels);
     }
 
-    /// <summary>Where nothing can be heard the march is loaded at its full length without being composed; an
-    /// audible output gets the composed track.</summary>
+    /// <summary>Where nothing can be heard the march and the sounds are loaded at their full length without being
+    /// made; an audible output gets the made clips.</summary>
     [Fact]
-    public void The_music_is_only_composed_for_an_output_that_can_be_heard()
+    public void The_music_and_the_sounds_are_only_made_for_an_output_that_can_be_heard()
     {
         string folder = Path.Combine(Path.GetTempPath(), "goldline-game-tests", Guid.NewGuid().ToString("N"));
         try
@@ -49,6 +53,13 @@ public class GameAudioTests
             Assert.False(silent.IsRendered);
             Assert.Equal(Built[GameAudio.BkMusic].Value.FrameCount, silent.FrameCount);
             Assert.Equal(Built[GameAudio.BkMusic].Value.Length, silent.Length);
+            foreach (var name in new[] { GameAudio.SwordHit, GameAudio.Victory })
+            {
+                var sound = world.Resources.Load<AudioClip>("Music/" + name)!;
+                Assert.False(sound.IsRendered);
+                Assert.Equal(Built[name].Value.FrameCount, sound.FrameCount);
+                Assert.Equal(Built[name].Value.Channels, sound.Channels);
+            }
 
             using var heard = new World(new WorldOptions { UserDataDirectory = folder });
             heard.GetSystem<AudioSystem>().Output = new AudioMixer();
@@ -56,6 +67,9 @@ public class GameAudioTests
             var music = heard.Resources.Load<AudioClip>("Music/" + GameAudio.BkMusic)!;
             Assert.True(music.IsRendered);
             Assert.Equal(Built[GameAudio.BkMusic].Value.Samples, music.Samples);
+            var heardSound = heard.Resources.Load<AudioClip>("Music/" + GameAudio.SwordHit)!;
+            Assert.True(heardSound.IsRendered);
+            Assert.Equal(Built[GameAudio.SwordHit].Value.Samples, heardSound.Samples);
         }
         finally
         {
@@ -94,7 +108,7 @@ public class GameAudioTests
         using var world = new World(new WorldOptions { UserDataDirectory = folder });
         world.MakeCurrent();
         GameAudio.Register(world);
-        foreach (var (name, _) in GameAudio.Clips) Assert.True(world.Resources.IsRegistered("Music/" + name), name);
+        foreach (var (name, _, _, _) in GameAudio.Clips) Assert.True(world.Resources.IsRegistered("Music/" + name), name);
 
         var request = Resources.LoadAsync<AudioClip>("Music/" + GameAudio.Click);
         // The clip is built on a worker thread: frames run until it arrives (bounded in real time).

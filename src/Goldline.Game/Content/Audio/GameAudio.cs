@@ -16,19 +16,20 @@ public static class GameAudio
     public const string Defeat = "defeat";
     public const string BkMusic = "bkMusic";
 
-    /// <summary>Every clip by name with the code that makes it.</summary>
-    internal static readonly (string Name, Func<AudioClip> Build)[] Clips =
+    /// <summary>Every clip by name with its length and channels (what a clip that is never heard needs: a sound
+    /// plays for as long where nobody listens) and the code that makes it.</summary>
+    internal static readonly (string Name, float Seconds, int Channels, Func<AudioClip> Build)[] Clips =
     {
-        (BkMusic, BattleTheme.Build),
-        (Click, SoundEffects.Click),
-        (SwordHit, SoundEffects.SwordHit),
-        (ArrowShoot, SoundEffects.ArrowShoot),
-        (ArrowHit, SoundEffects.ArrowHit),
-        (Coin, SoundEffects.Coin),
-        (Spawn, SoundEffects.Spawn),
-        (TowerHit, SoundEffects.TowerHit),
-        (Victory, SoundEffects.Victory),
-        (Defeat, SoundEffects.Defeat),
+        (BkMusic, BattleTheme.Seconds, 2, BattleTheme.Build),
+        (Click, 0.06f, 1, SoundEffects.Click),
+        (SwordHit, 0.45f, 1, SoundEffects.SwordHit),
+        (ArrowShoot, 0.4f, 1, SoundEffects.ArrowShoot),
+        (ArrowHit, 0.25f, 1, SoundEffects.ArrowHit),
+        (Coin, 0.5f, 1, SoundEffects.Coin),
+        (Spawn, 0.55f, 1, SoundEffects.Spawn),
+        (TowerHit, 0.8f, 1, SoundEffects.TowerHit),
+        (Victory, 3.6f, 2, SoundEffects.Victory),
+        (Defeat, 3.8f, 2, SoundEffects.Defeat),
     };
 
     /// <summary>Each clip is made once per process and shared by every world: they are immutable, and
@@ -37,30 +38,49 @@ public static class GameAudio
 
     private static int s_warmedUp;
 
-    /// <summary>The music as a clip of its length that is only composed when it is played aloud: a run without
-    /// sound (headless, no device) never spends the seconds of work the march takes.</summary>
-    private static readonly AudioClip UnheardMusic = AudioClip.Deferred(
-        (int)MathF.Round(BattleTheme.Seconds * Mixer.SampleRate), 2, Mixer.SampleRate, static () => Shared[0].Value.Samples, BkMusic);
+    /// <summary>Each clip at its length, made only when it is played aloud: a run without sound (headless, no
+    /// device) never spends the work the music and the sounds take.</summary>
+    private static readonly AudioClip[] Unheard = MakeUnheard();
+
+    private static AudioClip[] MakeUnheard()
+    {
+        var clips = new AudioClip[Clips.Length];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var (name, seconds, channels, _) = Clips[i];
+            var shared = Shared[i];
+            clips[i] = AudioClip.Deferred((int)MathF.Round(seconds * Mixer.SampleRate), channels, Mixer.SampleRate, () => shared.Value.Samples, name);
+        }
+        return clips;
+    }
 
     public static void Register(World world)
     {
-        // Read on the loading thread: the platform gave the world its output before anything loads.
         var audio = world.GetSystem<AudioSystem>();
         for (int i = 0; i < Clips.Length; i++)
         {
             var clip = Shared[i];
-            if (Clips[i].Name == BkMusic)
-                world.Resources.Register("Music/" + BkMusic, () => audio.Output.IsAudible ? clip.Value : UnheardMusic, threadSafe: true);
-            else world.Resources.Register("Music/" + Clips[i].Name, () => clip.Value, threadSafe: true);
-        }
-        // The short sounds are loaded on first play, on the main thread: make them ready beforehand,
-        // once, on a worker (a few milliseconds each; the stingers take longest). The music is loaded in
-        // the background by the game itself.
-        if (Interlocked.Exchange(ref s_warmedUp, 1) == 0)
-            Task.Run(static () =>
+            var unheard = Unheard[i];
+            // Asked when the clip is loaded, by which time the platform has given the world its output.
+            world.Resources.Register("Music/" + Clips[i].Name, () =>
             {
-                for (int i = 0; i < Shared.Length; i++)
-                    if (Clips[i].Name != BkMusic) _ = Shared[i].Value;
-            });
+                if (!audio.Output.IsAudible) return unheard;
+                WarmUp();
+                return clip.Value;
+            }, threadSafe: true);
+        }
+    }
+
+    /// <summary>The short sounds are loaded on first play, on the main thread: once something is loaded for an
+    /// output that can be heard (the music, loaded in the background as the game starts), make them all ready,
+    /// once, on a worker (a few milliseconds each; the stingers take longest).</summary>
+    private static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref s_warmedUp, 1) != 0) return;
+        Task.Run(static () =>
+        {
+            for (int i = 0; i < Shared.Length; i++)
+                if (Clips[i].Name != BkMusic) _ = Shared[i].Value;
+        });
     }
 }

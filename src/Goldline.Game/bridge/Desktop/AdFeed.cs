@@ -45,13 +45,16 @@ internal sealed class AdFeed : IDisposable
         }
         catalogue.full ??= new();
         catalogue.icon ??= new();
-        var files = new Dictionary<string, byte[]>();
+        // Each picture is drawn when it is first asked for, on the server's thread: the game starts without
+        // waiting for art it may never show.
+        var files = new Dictionary<string, Lazy<byte[]>>();
         for (int i = 0; i < 4; i++)
         {
-            files["banner" + i] = AdArt.Banner(i);
-            files["square" + i] = AdArt.Square(i + 1);
+            int n = i;
+            files["banner" + i] = new Lazy<byte[]>(() => AdArt.Banner(n));
+            files["square" + i] = new Lazy<byte[]>(() => AdArt.Square(n + 1));
         }
-        files["clip0"] = AdArt.Clip(2);
+        files["clip0"] = new Lazy<byte[]>(static () => AdArt.Clip(2));
         var server = new AdFeedServer(files);
         Debug.Log($"宿主：广告图片服务已在 127.0.0.1:{server.Port} 启动");
         return new AdFeed(host, catalogue, server);

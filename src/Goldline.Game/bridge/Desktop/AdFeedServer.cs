@@ -12,10 +12,10 @@ namespace Goldline.Game.Desktop;
 internal sealed class AdFeedServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Dictionary<string, byte[]> _files;
+    private readonly Dictionary<string, Lazy<byte[]>> _files;
     private readonly CancellationTokenSource _stop = new();
 
-    public AdFeedServer(Dictionary<string, byte[]> files)
+    public AdFeedServer(Dictionary<string, Lazy<byte[]>> files)
     {
         _files = files;
         _listener.Start();
@@ -62,7 +62,7 @@ internal sealed class AdFeedServer : IDisposable
                 var line = head.ToString().Split("\r\n")[0].Split(' ');
                 string path = line.Length > 1 ? line[1] : "";
                 byte[]? body = null;
-                if (line[0] == "GET" && path.StartsWith("/ad/", StringComparison.Ordinal)) _files.TryGetValue(path[4..], out body);
+                if (line[0] == "GET" && path.StartsWith("/ad/", StringComparison.Ordinal) && _files.TryGetValue(path[4..], out var file)) body = file.Value;
                 string status = body is null ? "404 Not Found" : "200 OK";
                 body ??= "not found"u8.ToArray();
                 var type = status.StartsWith("200", StringComparison.Ordinal) ? "image/gif" : "text/plain";
