@@ -5,6 +5,7 @@ namespace Goldline.Engine.Tests.Core;
 
 /// <summary>The log file is process-wide: these tests open it one after another (one class) and only count
 /// the lines they wrote themselves.</summary>
+[Collection(ProcessWideLog.Name)]
 public sealed class DebugLogTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "goldline-tests", Guid.NewGuid().ToString("N"));
