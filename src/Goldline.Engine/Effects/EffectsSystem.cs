@@ -2,8 +2,10 @@ using Goldline.Engine.Animation;
 
 namespace Goldline.Engine.Effects;
 
-/// <summary>Simulates every playing <see cref="ParticleSystem"/> once per frame on scaled time, after
-/// <c>LateUpdate</c> and the tweens, so particles leave from where their emitters ended the frame.</summary>
+/// <summary>Simulates every busy <see cref="ParticleSystem"/> (emitting, or with particles alive) once per frame on
+/// scaled time, after <c>LateUpdate</c> and the tweens, so particles leave from where their emitters ended the
+/// frame. A system joins when it plays or emits and leaves once it is idle, so the spawn puff every unit carries
+/// costs nothing while it rests.</summary>
 public sealed class EffectsSystem : WorldSystem
 {
     private readonly StableList<ParticleSystem> _systems = new();
@@ -11,6 +13,7 @@ public sealed class EffectsSystem : WorldSystem
     /// <summary>After the tweens within the same phase.</summary>
     public override int Order => 100;
 
+    /// <summary>The busy systems.</summary>
     public int Count => _systems.Count;
 
     internal void Add(ParticleSystem p) => _systems.Add(p);
@@ -27,7 +30,10 @@ public sealed class EffectsSystem : WorldSystem
         {
             var p = _systems[i];
             if (p is null) continue;
-            try { p.Simulate(dt); }
+            try
+            {
+                if (!p.Simulate(dt)) _systems.Remove(p);
+            }
             catch (Exception e) { Debug.LogException(e, $"The particles of '{p.Name}' failed"); }
         }
     }

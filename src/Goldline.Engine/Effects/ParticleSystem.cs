@@ -94,6 +94,7 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable, IListSlo
         _cycleTime = 0f;
         _emitDebt = 0f;
         if (Burst > 0) Emit(Burst);
+        Wake();
     }
 
     /// <summary>Stops emitting; live particles keep flying until their lifetime ends.</summary>
@@ -124,12 +125,21 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable, IListSlo
             p.Age = 0f;
             p.Spin = rng.NextSingle() * MathF.Tau;
         }
+        Wake();
     }
+
+    /// <summary>A system with something to do (emitting, or particles alive) is simulated every frame; an idle one
+    /// costs nothing until it plays or emits again.</summary>
+    private void Wake()
+    {
+        if ((_emitting || _count > 0) && IsActiveAndEnabled) (_effects ??= GameObject.World.GetSystem<EffectsSystem>()).Add(this);
+    }
+
+    private EffectsSystem? _effects;
 
     internal override void OnEnableInternal()
     {
         var world = GameObject.World;
-        world.GetSystem<EffectsSystem>().Add(this);
         world.GetSystem<RenderRegistry>().AddDrawable(this);
         if (PlayOnAwake) { _playing = false; Play(); }
     }
@@ -143,8 +153,9 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable, IListSlo
         _count = 0;
     }
 
-    /// <summary>Ages, moves and retires the live particles, then emits this frame's share.</summary>
-    internal void Simulate(float dt)
+    /// <summary>Ages, moves and retires the live particles, then emits this frame's share. Returns false once the
+    /// system is idle (not emitting, no particle left).</summary>
+    internal bool Simulate(float dt)
     {
         float life = Lifetime > 1e-4f ? Lifetime : 1e-4f;
         var gravity = Gravity * dt;
@@ -187,6 +198,7 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable, IListSlo
             }
         }
         if (_playing && !_emitting && _count == 0) _playing = false;
+        return _emitting || _count > 0;
     }
 
     private void EmitOver(float seconds)

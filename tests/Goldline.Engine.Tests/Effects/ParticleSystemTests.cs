@@ -55,6 +55,36 @@ public class ParticleSystemTests
         Assert.False(p.IsAlive);
     }
 
+    /// <summary>Only busy systems are simulated: one at rest leaves the list and comes back when it plays or emits,
+    /// and a switched-off one does not come back by emitting.</summary>
+    [Fact]
+    public void A_system_at_rest_is_not_simulated_until_it_plays_or_emits_again()
+    {
+        using var t = new TestWorld(frameSeconds: 0.1f);
+        var effects = t.World.GetSystem<EffectsSystem>();
+        var p = Emitter(p => { p.Burst = 3; p.Lifetime = 0.25f; p.Duration = 0.2f; p.Loop = false; });
+        var idle = Emitter();
+        t.Step();
+        Assert.Equal(0, effects.Count);
+        p.Play();
+        Assert.Equal(1, effects.Count);
+        t.Step(6);
+        Assert.False(p.IsAlive);
+        Assert.Equal(0, effects.Count);
+        p.Emit(2);
+        Assert.Equal(1, effects.Count);
+        t.Step(4);
+        Assert.Equal(0, p.ParticleCount);
+        Assert.Equal(0, effects.Count);
+        p.Enabled = false;
+        p.Emit(1); // the component is off: nothing to simulate
+        Assert.Equal(0, effects.Count);
+        p.Enabled = true;
+        p.Play();
+        Assert.Equal(1, effects.Count);
+        Assert.False(idle.IsAlive);
+    }
+
     [Fact]
     public void Size_and_colour_follow_the_age_and_particles_move_in_world_space()
     {
