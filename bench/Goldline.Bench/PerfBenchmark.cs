@@ -14,9 +14,10 @@ namespace Goldline.Bench;
 /// table: path queries against the cell search; the trigger pass against a plain grid scan of the same step (on one
 /// thread and on as many as the pass uses, checking every step that both found the same pairs); animation per
 /// animator; the whole fight step at 1,000 and 4,000 units at the battle's density and in a denser crowd, with the
-/// bytes a steady step allocates; the headless app as a whole process against the bench's loop on the same battle;
-/// and a battle played to its end at frames of 1/60, 0.1 and 1 s. Options: <c>--steps 150</c>, <c>--warmup 150</c>,
-/// <c>--app-runs 3</c> (runs of the built game, the Release build next to this one), <c>--units 1000,4000</c> (sizes of
+/// bytes a steady step allocates; the headless app as a whole process against the bench's loop on the same battle
+/// (the Release build next to this one, and the Linux release archive when <c>scripts/package.sh</c> has packed one in
+/// <c>dist/</c>); and a battle played to its end at frames of 1/60, 0.1 and 1 s. Options: <c>--steps 150</c>,
+/// <c>--warmup 150</c>, <c>--settle 1500</c> (steps after which the bytes of a settled fight are counted), <c>--app-runs 3</c> (runs of each build of the game), <c>--units 1000,4000</c> (sizes of
 /// the trigger and fight rows), <c>--physics-only</c> (only those rows).
 /// </summary>
 public sealed class PerfBenchmark : IBenchmark
@@ -31,6 +32,7 @@ public sealed class PerfBenchmark : IBenchmark
     {
         int steps = options.Int("steps", 150);
         int warmup = options.Int("warmup", 150);
+        int settle = options.Int("settle", 1500);
         int appRuns = options.Int("app-runs", 3);
         var sizes = options.Ints("units", 1000, 4000);
         bool physicsOnly = options.Has("physics-only");
@@ -57,7 +59,7 @@ public sealed class PerfBenchmark : IBenchmark
                     $"{race.Scan:0.000} grid scan", $"{race.Scan / race.Pass:0.00}x {(race.Difference is null ? "same" : "DIFFERENT")}");
                 if (race.Difference is not null) Console.WriteLine($"  {race.Difference}");
             }
-            var multi = Fight(units, steps, warmup, helpers, dense: false);
+            var multi = Fight(units, steps, warmup, helpers, dense: false, settle: settle);
             var single = Fight(units, steps, warmup, 0, dense: false);
             Row($"triggers {units}, battle: ms per step on {helpers + 1} threads (same pairs every step)", $"{multi.Triggers:0.000}", $"{multi.ScanMany:0.000} grid scan",
                 $"{multi.ScanMany / multi.Triggers:0.00}x {(multi.Difference is null ? "same" : "DIFFERENT")}");
@@ -66,9 +68,10 @@ public sealed class PerfBenchmark : IBenchmark
             foreach (var d in new[] { multi.Difference, single.Difference })
                 if (d is not null) Console.WriteLine($"  {d}");
             Row($"animation {units}: µs per animator per evaluation", $"{multi.AnimationPerAnimator:0.00}", "0.4 target", $"{multi.AnimationPerAnimator / 0.4:0.0}x the target");
-            Row($"fight step {units}, battle density: ms mean (physics / nav / animation)", $"{multi.Whole:0.00} ({multi.Physics:0.00} / {multi.Navigation:0.00} / {multi.Animation:0.00})",
+            Row($"fight step {units}, battle density: ms mean (median; physics / nav / animation)", $"{multi.Whole:0.00} ({multi.WholeMedian:0.00}; {multi.Physics:0.00} / {multi.Navigation:0.00} / {multi.Animation:0.00})",
                 units == 1000 ? "2 target" : "8 target", $"{multi.Whole / (units == 1000 ? 2.0 : 8.0):0.00}x the target");
             Row($"fight step {units}: bytes per steady step (physics; its callbacks)", $"{multi.Bytes:0} ({multi.PhysicsBytes:0}; {multi.CallbackBytes:0})", "0 target", "");
+            Row($"fight step {units}: bytes per step once the crowd has closed in ({settle} steps on)", $"{multi.SettledBytes:0}", "0 target", "");
         }
         if (physicsOnly)
         {
@@ -103,13 +106,28 @@ public sealed class PerfBenchmark : IBenchmark
 
     private void AppAgainstLoop(BenchOptions options, int runs)
     {
-        string app = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Goldline.App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Goldline.exe" : "Goldline"));
+        string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
+        string exe = OperatingSystem.IsWindows() ? "Goldline.exe" : "Goldline";
+        string built = Path.Combine(root, "src", "Goldline.App", "bin", "Release", "net10.0", exe);
         var loops = new double[runs];
         for (int i = 0; i < runs; i++) loops[i] = AutoplayBenchmark.Play(1, 1, 1f / 60f, quiet: true).Loop;
         double loop = PathBenchmark.Median(loops);
+        AppRow("headless app (--headless --autoplay), whole process, built (bin/Release), s; battles per minute", built, loop, runs);
+        // The release archive the players download (scripts/package.sh), unpacked into a folder of its own.
+        string? unpacked = UnpackReleaseArchive(root);
+        if (unpacked is not null)
+        {
+            AppRow("headless app, whole process, release archive (trimmed, ReadyToRun, single file), s; battles per minute", Path.Combine(unpacked, "Goldline", exe), loop, runs);
+            try { Directory.Delete(unpacked, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        else Row("headless app, release archive", "not packed (./scripts/package.sh linux-x64)", "", "");
+    }
+
+    private void AppRow(string what, string app, double loop, int runs)
+    {
         if (!File.Exists(app))
         {
-            Row("headless app, whole process, s", $"not built ({app})", $"{loop:0.00} bench loop", "");
+            Row(what, $"not built ({app})", $"{loop:0.00} bench loop", "");
             return;
         }
         var walls = new double[runs];
@@ -129,19 +147,47 @@ public sealed class PerfBenchmark : IBenchmark
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         double wall = PathBenchmark.Median(walls);
-        Row("headless app (--headless --autoplay), whole process, s; battles per minute", $"{wall:0.00}; {60 / wall:0}", $"{loop:0.00} bench loop, same battle", $"{wall / loop:0.00}x (1.25 target)");
+        Row(what, $"{wall:0.00}; {60 / wall:0}", $"{loop:0.00} bench loop, same battle", $"{wall / loop:0.00}x (1.25 target)");
+    }
+
+    /// <summary>The Linux release archive in <c>dist/</c>, unpacked into a new temporary folder (null when there is none).</summary>
+    private static string? UnpackReleaseArchive(string root)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string dist = Path.Combine(root, "dist");
+        var archives = Directory.Exists(dist) ? Directory.GetFiles(dist, "goldline-*-linux-x64.tar.gz") : [];
+        if (archives.Length == 0) return null;
+        string into = Path.Combine(Path.GetTempPath(), "goldline-bench", "release-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(into);
+        var tar = new ProcessStartInfo("tar") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-xzf", archives[0], "-C", into }) tar.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(tar)!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? into : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 
     private sealed class FightResult
     {
-        public double Whole, Physics, Navigation, Animation, Triggers, ScanOne, ScanMany, AnimationPerAnimator, Bytes, PhysicsBytes, CallbackBytes;
+        public double Whole, WholeMedian, SettledBytes, Physics, Navigation, Animation, Triggers, ScanOne, ScanMany, AnimationPerAnimator, Bytes, PhysicsBytes, CallbackBytes;
         public string? Difference;
     }
 
     /// <summary>A fight of <paramref name="units"/> immortal fighters: means of the whole step and its systems, the
     /// bytes a step allocates (all threads; the physics step's own share apart), and, at the battle's density, the
     /// trigger pass raced against the grid scan on one thread and on <paramref name="helpers"/> + 1 (medians).</summary>
-    private static FightResult Fight(int units, int steps, int warmup, int helpers, bool dense)
+    /// <summary>One fight: the timed window of <paramref name="steps"/> after <paramref name="warmup"/>, then (unless
+    /// dense) as many steps racing the trigger pass against the scan, then, with <paramref name="settle"/>, the bytes
+    /// of <paramref name="steps"/> steps once the fight has run that many steps (the enemy lists, pair tables and the
+    /// arrow pool have grown to the crowd by then).</summary>
+    private static FightResult Fight(int units, int steps, int warmup, int helpers, bool dense, int settle = 0)
     {
         using var bench = new BenchWorld();
         var world = bench.World;
@@ -172,9 +218,24 @@ public sealed class PerfBenchmark : IBenchmark
             r.Navigation += nav.Stats.LastStepMilliseconds;
             r.Animation += animation.LastMilliseconds;
             r.AnimationPerAnimator += animation.LastMilliseconds * 1000.0 / Math.Max(1, animation.AnimatorCount);
-            race?.Measure();
         }
+        // The trigger race runs in a window of its own: its scans between steps would leave the fight's data out of
+        // the caches and count against the fight's own figures.
+        if (race is not null)
+            for (int i = 0; i < steps; i++)
+            {
+                bench.Step();
+                race.Measure();
+            }
         r.Whole = whole.Average();
+        r.WholeMedian = PathBenchmark.Median(whole);
+        if (settle > 0)
+        {
+            for (int i = warmup + 2 * steps; i < settle; i++) bench.Step();
+            long b0 = GC.GetTotalAllocatedBytes(precise: true);
+            for (int i = 0; i < steps; i++) bench.Step();
+            r.SettledBytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - b0) / steps;
+        }
         r.Physics /= steps; r.Navigation /= steps; r.Animation /= steps; r.AnimationPerAnimator /= steps;
         r.Bytes = (double)bytes / steps;
         r.PhysicsBytes /= steps;
