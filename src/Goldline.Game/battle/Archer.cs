@@ -27,59 +27,27 @@ public sealed class Archer : SoliderBase
     public const string RedBulletPath = TemplatePath + "RedBullet";
     public const string BlueBulletPath = TemplatePath + "BlueBullet";
 
-
     public bool Run;
     public bool Idle;
     public bool Attack;
     public bool Death;
     public CharacterAnimationCtrl? animationCtrl;
     public Transform? initBullet;
-    private bool backDe = true;
     public float distance;
     public float distance_2;
 
-    protected override void Start()
-    {
-        animationCtrl?.Init();
-        if (agent is not null) agent.StoppingDistance = 1f;
-    }
+    /// <summary>A new archer ignores the enemies already listed until its list has been empty for one physics step.</summary>
+    public Archer() => backDe = true;
+
+    protected override UnitDuty Duty => UnitDuty.Fight;
 
     protected override CharacterAnimationCtrl? Animation => animationCtrl;
-
-    public override void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
-        => InitWalker(target, initPos, soliderCfg);
-
-    public override void SoliderRun(Vector3 target) => RunTo(target);
-
-    public void StartRun() => agent?.SetDestination(targetPos);
-
-    public void ArriveTarget()
-    {
-        if (HasStopped) SoliderIdle();
-    }
-
-    public override void SoliderIdle()
-    {
-        base.SoliderIdle();
-        animationCtrl?.ToRun();
-        animationCtrl?.ToIdle();
-    }
-
-    public override void SoliderAttack()
-    {
-        base.SoliderAttack();
-        animationCtrl?.ToAttack();
-    }
 
     public override void SoliderHurt(float damage)
     {
         base.SoliderHurt(damage);
         if (health <= 0f) RequestFall();
     }
-
-    public override void SoliderDeath() => base.SoliderDeath();
-
-    public void StopParticle() => particle?.Stop();
 
     protected override void Update() => HonourRequests(ref Run, ref Attack, ref Idle, ref Death);
 
@@ -99,40 +67,13 @@ public sealed class Archer : SoliderBase
         if (enemyList.Count > 0)
         {
             if (health <= 0f || backDe) return;
-            if (nav is not null) nav.StoppingDistance = UnitStoppingDistance;
-            var enemyObj = GetNearEnemy();
-            if (enemyObj is null) return;
-            var enemyPosition = enemyObj.Transform.Position;
-            FaceTowards(enemyPosition);
-            if (enemyObj.GetComponent<SoliderBase>() is Tower && nav is not null) nav.StoppingDistance = TowerStoppingDistance;
-            targetPos = enemyPosition;
-            SoliderRun(targetPos);
-            float stopping = nav?.StoppingDistance ?? UnitStoppingDistance;
-            if (Vector3.Distance(position, targetPos) <= stopping + AttackReach) SoliderAttack();
+            Engage(position, UnitStoppingDistance, TowerStoppingDistance, AttackReach, passOverFallen: false);
         }
         else
         {
             if (nav is not null) nav.StoppingDistance = IdleStoppingDistance;
-            if (LevelManager.instance.isTotal) TotalAttack();
-            else if (backDe) backDe = false;
+            NobodyInRange();
         }
-    }
-
-    public override void TotalAttack()
-    {
-        base.TotalAttack();
-        backDe = false;
-        targetPos = Melee.BaseOfEnemy(team, targetPos);
-        SoliderRun(targetPos);
-    }
-
-    public override void BackDefense()
-    {
-        base.BackDefense();
-        backDe = true;
-        var slot = Transform.Parent;
-        if (slot is not null) targetPos = slot.Position;
-        SoliderRun(targetPos);
     }
 
     /// <summary>One shot: a projectile of the archer's side leaves the muzzle towards the target. Arrows are

@@ -23,39 +23,14 @@ public sealed class Melee : SoliderBase
     public CharacterAnimationCtrl? animationCtrl;
     private GameObject? enemyObj;
     public float distance;
-    private bool backDe;
     private bool isDeath;
 
     /// <summary>The stopping distance and the x-distance to the destination, for a look in the inspector.</summary>
     public string distance_2 => agent is null ? "" : agent.StoppingDistance.ToString() + "\t" + MathF.Abs(targetPos.X - Transform.Position.X).ToString();
 
-    protected override void Start()
-    {
-        animationCtrl?.Init();
-        if (agent is not null) agent.StoppingDistance = 1f;
-    }
+    protected override UnitDuty Duty => UnitDuty.Fight;
 
     protected override CharacterAnimationCtrl? Animation => animationCtrl;
-
-    public override void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
-        => InitWalker(target, initPos, soliderCfg);
-
-    public override void SoliderRun(Vector3 target) => RunTo(target);
-
-    public void StartRun() => agent?.SetDestination(targetPos);
-
-    public void ArriveTarget()
-    {
-        if (HasStopped) SoliderIdle();
-    }
-
-    public override void SoliderIdle()
-    {
-        animationCtrl?.ToRun();
-        animationCtrl?.ToIdle();
-    }
-
-    public override void SoliderAttack() => animationCtrl?.ToAttack();
 
     /// <summary>One strike on the engaged enemy; a kill drops it from this unit's list.</summary>
     public void HitEnemy()
@@ -77,10 +52,6 @@ public sealed class Melee : SoliderBase
         }
     }
 
-    public override void SoliderDeath() => base.SoliderDeath();
-
-    public void StopParticle() => particle?.Stop();
-
     protected override void Update() => HonourRequests(ref Run, ref Attack, ref Idle, ref Death);
 
     protected override void FixedUpdate()
@@ -98,58 +69,8 @@ public sealed class Melee : SoliderBase
         if (enemyList.Count > 0)
         {
             if (!(health > 0f) || backDe) return;
-            if (nav is not null) nav.StoppingDistance = UnitStoppingDistance;
-            enemyObj = GetNearEnemy();
-            if (enemyObj is null) return;
-            var enemy = enemyObj.GetComponent<SoliderBase>();
-            if (enemy is not null && enemy.health < 0f)
-            {
-                enemyObj = null;
-                return;
-            }
-            var enemyPosition = enemyObj.Transform.Position;
-            FaceTowards(enemyPosition);
-            if (enemy is Tower && nav is not null) nav.StoppingDistance = TowerStoppingDistance;
-            targetPos = enemyPosition;
-            SoliderRun(targetPos);
-            float stopping = nav?.StoppingDistance ?? UnitStoppingDistance;
-            if (Vector3.Distance(position, targetPos) <= stopping + AttackReach) SoliderAttack();
+            enemyObj = Engage(position, UnitStoppingDistance, TowerStoppingDistance, AttackReach, passOverFallen: true);
         }
-        else if (LevelManager.instance.isTotal)
-        {
-            TotalAttack();
-        }
-        else if (backDe)
-        {
-            backDe = false;
-        }
-    }
-
-    public override void TotalAttack()
-    {
-        backDe = false;
-        targetPos = BaseOfEnemy(team, targetPos);
-        SoliderRun(targetPos);
-    }
-
-    public override void BackDefense()
-    {
-        backDe = true;
-        var slot = Transform.Parent;
-        if (slot is not null) targetPos = slot.Position;
-        SoliderRun(targetPos);
-    }
-
-    /// <summary>The total-attack target of an army: the other army's base (the current target for an unknown team).</summary>
-    internal static Vector3 BaseOfEnemy(Team team, Vector3 current)
-    {
-        var level = LevelManager.instance;
-        var target = team switch
-        {
-            Team.Red => level.buleBase,
-            Team.Blue => level.redBase,
-            _ => null,
-        };
-        return target.IsAlive() ? target.Position : current;
+        else NobodyInRange();
     }
 }

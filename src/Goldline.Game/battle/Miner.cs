@@ -22,25 +22,9 @@ public sealed class Miner : SoliderBase
     public CharacterAnimationCtrl? animationCtrl;
     public bool test;
 
-    protected override void Start() => animationCtrl?.Init();
+    protected override UnitDuty Duty => UnitDuty.Mine;
 
     protected override CharacterAnimationCtrl? Animation => animationCtrl;
-
-    public override void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
-        => InitWalker(target, initPos, soliderCfg);
-
-    public override void SoliderRun(Vector3 target) => RunTo(target);
-
-    public void StartRun() => agent?.SetDestination(targetPos);
-
-    public void ArriveTarget()
-    {
-        if (HasStopped) SoliderAttack();
-    }
-
-    public override void SoliderAttack() => animationCtrl?.ToAttack();
-
-    public override void SoliderIdle() => animationCtrl?.ToIdle();
 
     /// <summary>One mining moment: the miner's damage value, truncated, goes to its own army's gold.</summary>
     public void AddMoney()
@@ -61,10 +45,6 @@ public sealed class Miner : SoliderBase
         health -= damage;
         if (health <= 0f) RequestFall();
     }
-
-    public override void SoliderDeath() => base.SoliderDeath();
-
-    public void StopParticle() => particle?.Stop();
 
     protected override void Update() => HonourRequests(ref Run, ref Attack, ref Idle, ref Death);
 

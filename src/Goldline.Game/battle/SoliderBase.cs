@@ -51,10 +51,23 @@ public class SoliderBase : Behaviour
     public Soldietype soldietype;
     public Team team;
 
-    /// <summary>Sets the unit up right after it was created under its slot: it is placed at
-    /// <paramref name="initPos"/> and will walk to <paramref name="target"/>.</summary>
+    /// <summary>Sets the unit up right after it was created under its slot: the record's values and the placement
+    /// at <paramref name="initPos"/>. A unit that walks also gets a fresh animation state machine, plays a second of
+    /// spawn puff and then walks to <paramref name="target"/>.</summary>
     public virtual void InitSolider(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
-        => TakeRecord(target, initPos, soliderCfg);
+    {
+        if (Duty == UnitDuty.Stand)
+        {
+            TakeRecord(target, initPos, soliderCfg);
+            return;
+        }
+        Animation?.Init();
+        TakeRecord(target, initPos, soliderCfg);
+        particle?.Play();
+        BattleSounds.Spawn(initPos);
+        Invoke("StopParticle", 1f);
+        SoliderRun(targetPos);
+    }
 
     private void TakeRecord(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
     {
@@ -69,11 +82,25 @@ public class SoliderBase : Behaviour
         health = soliderCfg.health;
     }
 
-    public virtual void SoliderAttack() { }
+    /// <summary>Asks the unit's animation for its attack (a miner's work); the bare base has none.</summary>
+    public virtual void SoliderAttack() => Animation?.ToAttack();
 
-    public virtual void SoliderIdle() { }
+    /// <summary>Asks the unit's animation for idle. A fighter passes through the run state on the way, so the state
+    /// machine lowers the run bool even right after it has been re-created.</summary>
+    public virtual void SoliderIdle()
+    {
+        var ctrl = Animation;
+        if (Duty == UnitDuty.Fight) ctrl?.ToRun();
+        ctrl?.ToIdle();
+    }
 
-    public virtual void SoliderRun(Vector3 targetPos) => this.targetPos = targetPos;
+    /// <summary>Takes <paramref name="targetPos"/> as the destination; a unit that walks first asks for the run
+    /// state, and its run clip sends the agent there (<see cref="StartRun"/>).</summary>
+    public virtual void SoliderRun(Vector3 targetPos)
+    {
+        if (Duty != UnitDuty.Stand) Animation?.ToRun();
+        this.targetPos = targetPos;
+    }
 
     /// <summary>Reached from the end of the death clip: tells the army's manager, then removes the unit,
     /// which frees its slot.</summary>
@@ -109,9 +136,26 @@ public class SoliderBase : Behaviour
         if (IsEnemyTag(go)) enemyList.Remove(go);
     }
 
-    public virtual void TotalAttack() { }
+    /// <summary>The army's total attack: a fighter stops falling back and marches on the other army's base; the
+    /// other kinds ignore it.</summary>
+    public virtual void TotalAttack()
+    {
+        if (Duty != UnitDuty.Fight) return;
+        backDe = false;
+        targetPos = BaseOfEnemy(team, targetPos);
+        SoliderRun(targetPos);
+    }
 
-    public virtual void BackDefense() { }
+    /// <summary>The army's back defense: a fighter walks back to its slot and ignores enemies until none is in
+    /// range; the other kinds ignore it.</summary>
+    public virtual void BackDefense()
+    {
+        if (Duty != UnitDuty.Fight) return;
+        backDe = true;
+        var slot = Transform.Parent;
+        if (slot is not null) targetPos = slot.Position;
+        SoliderRun(targetPos);
+    }
 
     /// <summary>The nearest live enemy in the list, or null. Destroyed entries are dropped on the way;
     /// at equal distance the one listed first wins.</summary>
@@ -161,35 +205,98 @@ public class SoliderBase : Behaviour
 
     protected override void OnTriggerExit(Collider other) => RangeExit(other);
 
+    /// <summary>What a kind of unit does on the field. The bare base and a tower stand where the scene put them; a
+    /// miner walks to its slot and works there; melee fighters and archers walk, engage the nearest enemy and obey
+    /// the army orders. The shared walking and engaging in this class follows it.</summary>
+    protected enum UnitDuty
+    {
+        Stand,
+        Mine,
+        Fight,
+    }
+
+    /// <summary>This kind's duty (see <see cref="UnitDuty"/>).</summary>
+    protected virtual UnitDuty Duty => UnitDuty.Stand;
+
     /// <summary>The unit's animation control (each unit kind keeps it in its own <c>animationCtrl</c> field).</summary>
     protected virtual CharacterAnimationCtrl? Animation => null;
+
+    /// <summary>A fighter falling back: while true it does not engage enemies (see <see cref="BackDefense"/>).</summary>
+    protected bool backDe;
 
     // Set once the death state has been asked for: from then on the unit is falling.
     private bool _falling;
 
-    /// <summary>The set-up of a unit that walks (miners, melee fighters, archers): a fresh animation state
-    /// machine, the record's values and the placement at <paramref name="initPos"/>, a second of spawn puff,
-    /// then the walk to <paramref name="target"/>.</summary>
-    protected void InitWalker(Vector3 target, Vector3 initPos, SoliderCfg soliderCfg)
+    /// <summary>A fresh animation state machine; a fighter also stops within 1 of its destination until its first
+    /// engagement sets its own distance. <see cref="InitSolider"/> has run by now, so a unit that walks is
+    /// initialised a second time here.</summary>
+    protected override void Start()
     {
         Animation?.Init();
-        TakeRecord(target, initPos, soliderCfg);
-        particle?.Play();
-        BattleSounds.Spawn(initPos);
-        Invoke("StopParticle", 1f);
-        SoliderRun(targetPos);
+        if (Duty == UnitDuty.Fight && agent is not null) agent.StoppingDistance = 1f;
     }
 
-    /// <summary>Asks for the run state, then takes <paramref name="target"/> as the destination; the run
-    /// clip sends the agent there.</summary>
-    protected void RunTo(Vector3 target)
+    /// <summary>From the run clip: sends the agent to <see cref="targetPos"/>.</summary>
+    public void StartRun() => agent?.SetDestination(targetPos);
+
+    /// <summary>From the run clip: once the agent has been stopped by the unit's arrival test, a miner starts
+    /// working and a fighter falls to idle.</summary>
+    public void ArriveTarget()
     {
-        Animation?.ToRun();
-        targetPos = target;
+        if (agent is null || !agent.IsStopped) return;
+        if (Duty == UnitDuty.Mine) SoliderAttack();
+        else SoliderIdle();
     }
 
-    /// <summary>The unit's agent has been stopped by its arrival test.</summary>
-    protected bool HasStopped => agent is not null && agent.IsStopped;
+    /// <summary>Ends the spawn puff, a second after <see cref="InitSolider"/>.</summary>
+    public void StopParticle() => particle?.Stop();
+
+    /// <summary>
+    /// A fighter's engagement at a physics step, once the kind has decided it may engage (on its feet, not falling
+    /// back, enemies listed): it stops within <paramref name="unitStopping"/> of the nearest enemy
+    /// (<paramref name="towerStopping"/> of a tower), turns to it, chases it and attacks once it is within its
+    /// stopping distance plus <paramref name="reach"/>. With <paramref name="passOverFallen"/> an enemy below zero
+    /// health is left alone for this step. Returns the enemy engaged, or null.
+    /// <paramref name="position"/> is the unit's position at the start of the step.
+    /// </summary>
+    protected GameObject? Engage(Vector3 position, float unitStopping, float towerStopping, float reach, bool passOverFallen)
+    {
+        var nav = agent;
+        if (nav is not null) nav.StoppingDistance = unitStopping;
+        var enemyObj = GetNearEnemy();
+        if (enemyObj is null) return null;
+        var enemy = enemyObj.GetComponent<SoliderBase>();
+        if (passOverFallen && enemy is not null && enemy.health < 0f) return null;
+        var enemyPosition = enemyObj.Transform.Position;
+        FaceTowards(enemyPosition);
+        if (enemy is Tower && nav is not null) nav.StoppingDistance = towerStopping;
+        targetPos = enemyPosition;
+        SoliderRun(targetPos);
+        float stopping = nav?.StoppingDistance ?? unitStopping;
+        if (Vector3.Distance(position, targetPos) <= stopping + reach) SoliderAttack();
+        return enemyObj;
+    }
+
+    /// <summary>A fighter's physics step with nobody in range: while the total attack is in force it marches on the
+    /// enemy base (at every such step, whatever its army); otherwise a fall-back ends.</summary>
+    protected void NobodyInRange()
+    {
+        if (LevelManager.instance.isTotal) TotalAttack();
+        else if (backDe) backDe = false;
+    }
+
+    /// <summary>The total-attack target of an army: the other army's base (the current target for an unknown team).</summary>
+    internal static Vector3 BaseOfEnemy(Team team, Vector3 current)
+    {
+        var level = LevelManager.instance;
+        var target = team switch
+        {
+            Team.Red => level.buleBase,
+            Team.Blue => level.redBase,
+            _ => null,
+        };
+        return target.IsAlive() ? target.Position : current;
+    }
 
     /// <summary>Asks for the death state: the unit falls, and its death clip removes it at its end.</summary>
     protected void RequestFall()

@@ -24,7 +24,7 @@ public sealed class Tower : SoliderBase
 
     protected override void Start()
     {
-        animationCtrl?.Init();
+        base.Start();
         var record = GameManager.instance.configMag.GetTowerInfoByID((int)team);
         if (record is null)
         {
@@ -65,18 +65,6 @@ public sealed class Tower : SoliderBase
     }
 
     public bool IsAttack() => GetNearEnemy() is not null;
-
-    public override void SoliderAttack()
-    {
-        animationCtrl?.ToAttack();
-        base.SoliderAttack();
-    }
-
-    public override void SoliderIdle()
-    {
-        animationCtrl?.ToIdle();
-        base.SoliderIdle();
-    }
 
     /// <summary>One strike, from the attack clip: the earliest arrival still listed takes the damage.</summary>
     public void Attack()
