@@ -68,6 +68,7 @@ public sealed class PerfBenchmark : IBenchmark
             foreach (var d in new[] { multi.Difference, single.Difference })
                 if (d is not null) Console.WriteLine($"  {d}");
             Row($"animation {units}: µs per animator per evaluation", $"{multi.AnimationPerAnimator:0.00}", "0.4 target", $"{multi.AnimationPerAnimator / 0.4:0.0}x the target");
+            Row($"animation {units}, then every joint's world pose read (what drawing adds: joints take their pose when read): µs per animator", $"{multi.AnimationPerAnimator + multi.JointReadPerAnimator:0.00}", "", "");
             Row($"fight step {units}, battle density: ms mean (median; physics / nav / animation)", $"{multi.Whole:0.00} ({multi.WholeMedian:0.00}; {multi.Physics:0.00} / {multi.Navigation:0.00} / {multi.Animation:0.00})",
                 units == 1000 ? "2 target" : "8 target", $"{multi.Whole / (units == 1000 ? 2.0 : 8.0):0.00}x the target");
             Row($"fight step {units}: bytes per steady step (physics; its callbacks)", $"{multi.Bytes:0} ({multi.PhysicsBytes:0}; {multi.CallbackBytes:0})", "0 target", "");
@@ -176,7 +177,7 @@ public sealed class PerfBenchmark : IBenchmark
 
     private sealed class FightResult
     {
-        public double Whole, WholeMedian, SettledBytes, Physics, Navigation, Animation, Triggers, ScanOne, ScanMany, AnimationPerAnimator, Bytes, PhysicsBytes, CallbackBytes;
+        public double Whole, WholeMedian, SettledBytes, JointReadPerAnimator, Physics, Navigation, Animation, Triggers, ScanOne, ScanMany, AnimationPerAnimator, Bytes, PhysicsBytes, CallbackBytes;
         public string? Difference;
     }
 
@@ -219,6 +220,24 @@ public sealed class PerfBenchmark : IBenchmark
             r.Animation += animation.LastMilliseconds;
             r.AnimationPerAnimator += animation.LastMilliseconds * 1000.0 / Math.Max(1, animation.AnimatorCount);
         }
+        // Reading every joint after the evaluation, as drawing does, in a window of its own.
+        if (!dense)
+        {
+            var animators = world.FindObjectsOfType<Animator>();
+            double read = 0;
+            for (int i = 0; i < steps; i++)
+            {
+                bench.Step();
+                long t0 = Stopwatch.GetTimestamp();
+                float sink = 0f;
+                foreach (var a in animators)
+                    foreach (var joint in a.Joints)
+                        if (joint is not null) sink += joint.Position.X + joint.Rotation.W;
+                read += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (sink == 12345.678f) Console.Write("");
+            }
+            r.JointReadPerAnimator = read * 1000.0 / steps / Math.Max(1, animators.Count);
+        }
         // The trigger race runs in a window of its own: its scans between steps would leave the fight's data out of
         // the caches and count against the fight's own figures.
         if (race is not null)
@@ -231,7 +250,7 @@ public sealed class PerfBenchmark : IBenchmark
         r.WholeMedian = PathBenchmark.Median(whole);
         if (settle > 0)
         {
-            for (int i = warmup + 2 * steps; i < settle; i++) bench.Step();
+            for (int i = warmup + (dense ? 1 : 3) * steps; i < settle; i++) bench.Step();
             long b0 = GC.GetTotalAllocatedBytes(precise: true);
             for (int i = 0; i < steps; i++) bench.Step();
             r.SettledBytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - b0) / steps;

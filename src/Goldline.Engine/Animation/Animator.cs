@@ -41,6 +41,9 @@ public sealed partial class Animator : Behaviour, IListSlot
 
     int IListSlot.ListSlot { get; set; } = -1;
 
+    /// <summary>The transforms the animator drives (none before its first evaluation).</summary>
+    internal Transform?[] Joints => _targets?.Transforms ?? [];
+
     public void SetBool(string name, bool value) => SetValue(name, value ? 1 : 0);
 
     public bool GetBool(string name) => GetValue(name) != 0;

@@ -172,21 +172,29 @@ internal sealed class BakedClip
 }
 
 /// <summary>
-/// One animated object's joints for a <see cref="PoseLayout"/>: their transforms, and in one flat array per
-/// channel the rest pose, the pose being computed, the pose a cross-fade starts from and the pose last written,
-/// followed by each joint's last written rotation. A joint whose channels are bit for bit what was last written
-/// is not touched at all, as long as nothing else wrote an animated transform since (the world's
-/// <see cref="PoseWatch"/> counts such writes); a joint of a transform with layout hooks is always written
-/// through its properties.
+/// One animated object's joints for a <see cref="PoseLayout"/>: their transforms, and in one flat array per channel
+/// the rest pose, the pose being computed, the pose a cross-fade starts from and the pose last published, followed by
+/// each joint's cached rotation. Publishing a pose touches no transform: a joint whose channels changed gets a new
+/// stamp, and the joint takes the pose when something next reads it (<see cref="Transform.TakePose"/>), so an
+/// evaluation costs the same whatever is drawn, and nothing is turned that nobody looks at. A joint whose channels are
+/// bit for bit what was last published keeps its stamp, as long as nothing else wrote an animated transform since
+/// (the world's <see cref="PoseWatch"/> counts such writes). A transform with layout hooks, or one that two
+/// animation components drive, is written at once, through its properties or directly.
 /// </summary>
 internal sealed class PoseTargets
 {
+    private const int RotationStride = 7; // the angles the cached rotation was made from, then the rotation
+
     private readonly int _channels;
     private readonly int _rest, _pose, _snapshot, _written, _rotations;
     private readonly float[] _values;
     private readonly bool[] _plain;
+    private readonly bool[] _eager;
+    private readonly int[] _stamps;
+    private int _stamp;
     private readonly PoseWatch _watch;
     private int _watchSeen = -1;
+    private int _sharesSeen;
 
     public PoseTargets(PoseLayout layout, Transform root, HashSet<string> warnedPaths, string owner, PoseWatch watch, object driver)
     {
@@ -199,9 +207,12 @@ internal sealed class PoseTargets
         _snapshot = 2 * _channels;
         _written = 3 * _channels;
         _rotations = 4 * _channels;
-        _values = new float[4 * _channels + 4 * joints];
+        _values = new float[4 * _channels + RotationStride * joints];
         Transforms = new Transform?[joints];
         _plain = new bool[joints];
+        _eager = new bool[joints];
+        _stamps = new int[joints];
+        Array.Fill(_stamps, -1);
         for (int j = 0; j < joints; j++)
         {
             var path = layout.Paths[j];
@@ -214,8 +225,7 @@ internal sealed class PoseTargets
                         Debug.LogWarning($"An animation drives '{path}', which '{owner}' does not have; that curve is ignored.");
                 continue;
             }
-            _plain[j] = t.GetType() == typeof(Transform);
-            if (_plain[j]) watch.Bind(t, driver);
+            // Read before binding: a pose another animation left pending is taken first.
             var p = t.LocalPosition;
             var e = MathX.ToEuler(t.LocalRotation);
             var s = t.LocalScale;
@@ -228,11 +238,16 @@ internal sealed class PoseTargets
                     6 => s.X, 7 => s.Y, _ => s.Z,
                 };
             }
+            _plain[j] = t.GetType() == typeof(Transform);
+            if (_plain[j]) watch.Bind(t, driver, this, j);
+            _eager[j] = !_plain[j] || t._poseShared;
         }
+        _sharesSeen = watch.Shares;
         Array.Copy(_values, _rest, _values, _pose, _channels);
         Array.Copy(_values, _rest, _values, _snapshot, _channels);
-        // Nothing written yet.
+        // Nothing published yet.
         for (int c = 0; c < _channels; c++) _values[_written + c] = Unwritten;
+        for (int j = 0; j < joints; j++) _values[_rotations + RotationStride * j] = Unwritten;
     }
 
     // A NaN with a payload of our own: no curve, rest pose or blend produces it, so the first write always happens.
@@ -263,10 +278,10 @@ internal sealed class PoseTargets
 
     public void TakeSnapshot() => Array.Copy(_values, _pose, _values, _snapshot, _channels);
 
-    /// <summary>Writes the pose to the transforms. Position and scale axes that no clip animates keep whatever the
-    /// game gave them (a walking unit keeps its place). A plain transform that already holds exactly (bit for bit)
-    /// what would be written is left alone, and one whose channels did not change since they were last written is
-    /// not even looked at while no other code wrote an animated transform.</summary>
+    /// <summary>Publishes the pose. Position and scale axes that no clip animates keep whatever the game gave them (a
+    /// walking unit keeps its place). A joint whose channels did not change keeps its stamp while no other code wrote
+    /// an animated transform; a joint that is written at once is left alone when it already holds exactly (bit for
+    /// bit) what would be written.</summary>
     public void Write()
     {
         var layout = Layout;
@@ -274,20 +289,37 @@ internal sealed class PoseTargets
         var start = layout.JointStart;
         var v = _values;
         var transforms = Transforms;
-        int writes = _watch.Writes;
-        bool trusted = writes == _watchSeen;
+        if (_watch.Shares != _sharesSeen) FindShared();
+        bool trusted = _watch.Writes == _watchSeen;
         for (int j = 0; j < masks.Length; j++)
         {
             var t = transforms[j];
             if (t is null) continue;
             int c0 = start[j], c1 = start[j + 1];
-            bool plain = _plain[j];
-            if (plain && trusted && SameAsWritten(c0, c1)) continue;
-            if (t.IsDestroyed) continue;
-            WriteJoint(t, j, masks[j], c0, plain);
+            if (trusted && SameAsWritten(c0, c1)) continue;
             Array.Copy(v, _pose + c0, v, _written + c0, c1 - c0);
+            if (!_eager[j]) _stamps[j] = ++_stamp;
+            else if (!t.IsDestroyed) WriteJoint(t, j, masks[j], c0, _plain[j]);
         }
         _watchSeen = _watch.Writes;
+    }
+
+    /// <summary>Gives <paramref name="t"/>, joint <paramref name="joint"/>, the pose last published for it, unless it
+    /// holds it already.</summary>
+    internal void Deliver(Transform t, int joint)
+    {
+        int stamp = _stamps[joint];
+        if (t._poseTaken == stamp) return;
+        t._poseTaken = stamp;
+        WriteJoint(t, joint, Layout.Masks[joint], Layout.JointStart[joint], plain: true);
+    }
+
+    /// <summary>Some transform came to be driven by two components: those of ours are written at once from now on.</summary>
+    private void FindShared()
+    {
+        _sharesSeen = _watch.Shares;
+        for (int j = 0; j < _eager.Length; j++)
+            if (Transforms[j] is { } t) _eager[j] = !_plain[j] || t._poseShared;
     }
 
     private bool SameAsWritten(int c0, int c1)
@@ -298,10 +330,11 @@ internal sealed class PoseTargets
         return true;
     }
 
+    /// <summary>Writes the published channels of a joint into its transform.</summary>
     private void WriteJoint(Transform t, int joint, int mask, int c, bool plain)
     {
         var v = _values;
-        int p = _pose + c;
+        int p = _written + c;
         if ((mask & 0b111) != 0)
         {
             var now = t._localPosition;
@@ -320,14 +353,14 @@ internal sealed class PoseTargets
         {
             // All three angles are channels of a turned joint.
             var euler = new Vector3(v[p], v[p + 1], v[p + 2]);
-            int w = _written + (p - _pose);
-            int r = _rotations + 4 * joint;
+            int r = _rotations + RotationStride * joint;
             Quaternion q;
-            if (SameBits(euler, new Vector3(v[w], v[w + 1], v[w + 2]))) q = new Quaternion(v[r], v[r + 1], v[r + 2], v[r + 3]);
+            if (SameBits(euler, new Vector3(v[r], v[r + 1], v[r + 2]))) q = new Quaternion(v[r + 3], v[r + 4], v[r + 5], v[r + 6]);
             else
             {
                 q = Rotation(euler);
-                v[r] = q.X; v[r + 1] = q.Y; v[r + 2] = q.Z; v[r + 3] = q.W;
+                v[r] = euler.X; v[r + 1] = euler.Y; v[r + 2] = euler.Z;
+                v[r + 3] = q.X; v[r + 4] = q.Y; v[r + 5] = q.Z; v[r + 6] = q.W;
             }
             if (!plain) t.LocalRotation = q;
             else if (!SameBits(q, t._localRotation))
@@ -391,20 +424,37 @@ internal sealed class PoseTargets
 }
 
 /// <summary>
-/// Counts the writes that code other than the pose writers makes to the transforms animators drive, in one world.
-/// A pose writer that finds the count unchanged since its last write may trust that its joints still hold what it
-/// wrote. A transform driven by two animation components counts their direct writes too, so each sees the other's.
+/// Counts the writes that code other than the pose writers makes to the transforms animations drive, in one world.
+/// A pose writer that finds the count unchanged since its last write may trust that its joints still hold (or will
+/// take) what it published. A transform driven by two animation components is written at once by both, and their
+/// direct writes count too, so each sees the other's.
 /// </summary>
 internal sealed class PoseWatch
 {
     public int Writes;
 
-    /// <summary>Marks <paramref name="t"/> as driven by <paramref name="driver"/> and watched by this counter.</summary>
-    public void Bind(Transform t, object driver)
+    /// <summary>Transforms found driven by two components so far.</summary>
+    public int Shares;
+
+    /// <summary>Marks <paramref name="t"/> as driven by <paramref name="driver"/> (its joint <paramref name="joint"/> of
+    /// <paramref name="targets"/>) and watched by this counter.</summary>
+    public void Bind(Transform t, object driver, PoseTargets targets, int joint)
     {
-        if (t._poseDriver is not null && !ReferenceEquals(t._poseDriver, driver)) t._poseShared = true;
+        if (t._poseDriver is not null && !ReferenceEquals(t._poseDriver, driver) && !t._poseShared)
+        {
+            t.TakePose();
+            t._poseShared = true;
+            Shares++;
+        }
         t._poseDriver = driver;
         t._poseWatch = this;
+        if (t._poseShared) t._poseSource = null;
+        else
+        {
+            t._poseSource = targets;
+            t._poseJoint = joint;
+            t._poseTaken = -1;
+        }
         Writes++;
     }
 }

@@ -93,6 +93,7 @@ internal static class Cloner
 
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
+        if (src is Transform posed) posed.TakePose();
         CopyFieldsOf(src.GetType(), src, dst, map, 0);
         if (dst is Transform t) t.MarkDirty();
         if (dst is IClonedCallback cb) cb.OnCloned();

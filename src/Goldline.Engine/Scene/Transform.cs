@@ -57,25 +57,53 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; LocalWritten(); OnLocalPositionWritten(); }
+        get
+        {
+            if (_poseSource is not null) TakePose();
+            return _localPosition;
+        }
+        set
+        {
+            if (_poseSource is not null) TakePose();
+            _localPosition = value;
+            LocalWritten();
+            OnLocalPositionWritten();
+        }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); LocalWritten(); }
+        get
+        {
+            if (_poseSource is not null) TakePose();
+            return _localRotation;
+        }
+        set
+        {
+            if (_poseSource is not null) TakePose();
+            _localRotation = Quaternion.Normalize(value);
+            LocalWritten();
+        }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; LocalWritten(); }
+        get
+        {
+            if (_poseSource is not null) TakePose();
+            return _localScale;
+        }
+        set
+        {
+            if (_poseSource is not null) TakePose();
+            _localScale = value;
+            LocalWritten();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => MathX.ToEuler(_localRotation);
+        get => MathX.ToEuler(LocalRotation);
         set => LocalRotation = MathX.Euler(value);
     }
 
@@ -88,6 +116,7 @@ public class Transform : Component
         }
         set
         {
+            if (_poseSource is not null) TakePose();
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
             LocalWritten();
             OnLocalPositionWritten();
@@ -104,6 +133,7 @@ public class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
+            if (_poseSource is not null) TakePose();
             _localRotation = _parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
             LocalWritten();
         }
@@ -150,7 +180,7 @@ public class Transform : Component
     public void LookAt(Transform target) => LookAt(target.Position);
 
     /// <summary>Rotates by Euler angles (degrees) in local space.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathX.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * MathX.Euler(eulerDegrees);
 
     public void Translate(Vector3 worldDelta) => Position = Position + worldDelta;
 
@@ -194,6 +224,7 @@ public class Transform : Component
             if (p == this) throw new InvalidOperationException("A transform cannot become a child of its own descendant.");
 
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
+        if (_poseSource is not null) TakePose();
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
         var go = GameObject;
@@ -292,6 +323,15 @@ public class Transform : Component
     internal object? _poseDriver;
     internal bool _poseShared;
 
+    // The animation whose poses this joint takes when it is next read (its evaluation does not touch the joint),
+    // which of its joints this is, and the stamp of the pose it holds.
+    internal Animation.PoseTargets? _poseSource;
+    internal int _poseJoint;
+    internal int _poseTaken = -1;
+
+    /// <summary>Takes the latest pose of the animation driving this joint, if it has not yet.</summary>
+    internal void TakePose() => _poseSource?.Deliver(this, _poseJoint);
+
     /// <summary>Code changed the local pose: the world pose is stale, and the animation driving it must look again.</summary>
     private void LocalWritten()
     {
@@ -305,6 +345,7 @@ public class Transform : Component
 
     private void Refresh()
     {
+        if (_poseSource is not null) TakePose();
         var parent = _parent;
         if (parent is null)
         {

@@ -429,4 +429,44 @@ public class ClipTests
         t.Step(6); // 1.1 s: the second pass's start
         Assert.Equal(new[] { "StartRun", "HitEnemy", "StartRun" }, listener.Heard);
     }
+
+    /// <summary>A joint takes its pose when it is read, however it is read: through a part hanging under it, after
+    /// several evaluations nobody looked at, when the game writes one of its other properties, or when the figure is
+    /// copied.</summary>
+    [Fact]
+    public void A_joint_holds_the_latest_pose_whenever_and_however_it_is_read()
+    {
+        using var t = new TestWorld(frameSeconds: 0.1f);
+        var swing = new AnimationClip { Length = 2f, Loop = true };
+        swing.AddCurve("Body/Arm", CurveProperty.LocalRotationZ, (0f, 0f), (2f, 180f));
+        var (a, arm) = Rig(swing);
+        var hand = new GameObject("Hand").Transform;
+        hand.SetParent(arm, false);
+        hand.LocalPosition = new Vector3(1f, 0f, 0f);
+
+        t.Step(10); // 1 s: only the hand is read
+        float z = SampledZ(swing, 1f);
+        var expected = arm.Parent!.TransformPoint(new Vector3(0.5f, 1f, 0f) + Vector3.Transform(new Vector3(1f, 0f, 0f), MathX.Euler(0f, 0f, z)));
+        Assert.True(Vector3.Distance(expected, hand.Position) < 1e-4f, $"{hand.Position} against {expected}");
+
+        t.Step(3); // three evaluations unread, then the game moves the arm along x: the pose's turn is kept
+        arm.LocalPosition = new Vector3(2f, 1f, 0f);
+        Assert.Equal(SampledZ(swing, 1.3f), arm.LocalEulerAngles.Z, 3);
+        Assert.Equal(new Vector3(2f, 1f, 0f), arm.LocalPosition);
+
+        t.Step(2);
+        var copy = EngineObject.Instantiate(a.GameObject);
+        var copiedArm = copy.Transform.Find("Body/Arm")!;
+        Assert.Equal(SampledZ(swing, 1.5f), copiedArm.LocalEulerAngles.Z, 3);
+        Assert.Equal(SampledZ(swing, 1.5f), arm.LocalEulerAngles.Z, 3);
+    }
+
+    /// <summary>The value the clip's first curve gives at <paramref name="time"/>, through the engine's own sampling.</summary>
+    private static float SampledZ(AnimationClip clip, float time)
+    {
+        var c = clip.Compiled.Curves[0];
+        return SampledCurve.Sample(Flat(c), 0, c.Times.Length, time);
+    }
+
+    private static float[] Flat(SampledCurve c) => [.. c.Times, .. c.Values, .. c.Tangents];
 }
