@@ -1,33 +1,48 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Goldline.Game;
 
 /// <summary>
-/// The player's record between runs, stored as one JSON object under the preference key "PlayerData": one
-/// member per field in declaration order (the static <see cref="isSave"/> first), dates as
-/// MM/dd/yyyy HH:mm:ss in the invariant culture. Reading accepts members in any order; an absent member keeps
-/// the default of a new record. A stored text that cannot be read is put aside (a file next to the
-/// preferences) and the game starts with a new record.
+/// The player's record between runs, stored as one JSON object under the preference key "PlayerData" and written
+/// and read by the <see cref="JsonMapper"/>: one member per field in declaration order (the static
+/// <see cref="isSave"/> first), dates as MM/dd/yyyy HH:mm:ss in the invariant culture, then the members this
+/// version does not know, as they were read. Reading accepts members in any order; an absent member keeps the
+/// default of a new record. A stored text that cannot be read is put aside (a file next to the preferences) and the
+/// game starts with a new record.
 /// </summary>
-public class PlayerData
+public class PlayerData : IJsonOnDeserialized
 {
     /// <summary>Saving is allowed; <see cref="ClearLocalData"/> turns it off for the rest of the run.</summary>
     public static bool isSave = true;
 
-    public DateTime palyerUpdateTime;
-    public DateTime palyerUpdateWeekTime = DateTime.MinValue;
+    [JsonDateFormat(DateFormat)] public DateTime palyerUpdateTime;
+    [JsonDateFormat(DateFormat)] public DateTime palyerUpdateWeekTime = DateTime.MinValue;
     public int playerSyntheticBtnset;
-    public DateTime playerLoginTime = DateTime.MinValue;
-    public DateTime playerLogoutTime;
+    [JsonDateFormat(DateFormat)] public DateTime playerLoginTime = DateTime.MinValue;
+    [JsonDateFormat(DateFormat)] public DateTime playerLogoutTime;
     public bool playerAudio1;
     public bool playerAudio2;
     public Dictionary<string, TaskInfo> palyerTaskDic;
 
+    /// <summary>The static <see cref="isSave"/> as the stored form carries it: written first, from the switch; a
+    /// value read is held in <see cref="_storedIsSave"/> and applied only once the whole text has been read, so a
+    /// damaged record leaves the switch as it was.</summary>
+    [JsonInclude, JsonPropertyName(nameof(isSave)), JsonPropertyOrder(-1)]
+    private bool StoredIsSave
+    {
+        get => isSave;
+        set => _storedIsSave = value;
+    }
+
+    private bool? _storedIsSave;
+
     /// <summary>Stored members this version does not know (a newer version's, a server's), written back
     /// after the known ones as they were read.</summary>
-    internal List<(string Name, string Json)>? unknownMembers;
+    [JsonInclude, JsonExtensionData]
+    internal Dictionary<string, JsonElement>? unknownMembers;
 
     public const string PrefsKey = "PlayerData";
 
@@ -168,152 +183,42 @@ public class PlayerData
     // ---- the stored form ------------------------------------------------------------------------
 
     /// <summary>The stored JSON text of this record.</summary>
-    public string ToJson()
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteBoolean(nameof(isSave), isSave);
-            w.WriteString(nameof(palyerUpdateTime), FormatDate(palyerUpdateTime));
-            w.WriteString(nameof(palyerUpdateWeekTime), FormatDate(palyerUpdateWeekTime));
-            w.WriteNumber(nameof(playerSyntheticBtnset), playerSyntheticBtnset);
-            w.WriteString(nameof(playerLoginTime), FormatDate(playerLoginTime));
-            w.WriteString(nameof(playerLogoutTime), FormatDate(playerLogoutTime));
-            w.WriteBoolean(nameof(playerAudio1), playerAudio1);
-            w.WriteBoolean(nameof(playerAudio2), playerAudio2);
-            w.WriteStartObject(nameof(palyerTaskDic));
-            foreach (var (id, task) in palyerTaskDic)
-            {
-                w.WriteStartObject(id);
-                w.WriteNumber(nameof(TaskInfo.taskId), task.taskId);
-                w.WriteNumber(nameof(TaskInfo.taskState), task.taskState);
-                w.WriteNumber(nameof(TaskInfo.taskTargetNumber), task.taskTargetNumber);
-                w.WriteNumber(nameof(TaskInfo.tasktype), task.tasktype);
-                w.WriteNumber(nameof(TaskInfo.taskPrepositionTaskID), task.taskPrepositionTaskID);
-                w.WriteBoolean(nameof(TaskInfo.isUnlock), task.isUnlock);
-                WriteUnknown(w, task.unknownMembers);
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-            WriteUnknown(w, unknownMembers);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
-
-    private static void WriteUnknown(Utf8JsonWriter w, List<(string Name, string Json)>? members)
-    {
-        if (members is null) return;
-        foreach (var (name, json) in members)
-        {
-            w.WritePropertyName(name);
-            w.WriteRawValue(json, skipInputValidation: true); // taken whole from a parsed document
-        }
-    }
+    public string ToJson() => JsonMapper.ToJson(this);
 
     /// <summary>A new record, then every stored member over the field of the same name. Whatever is wrong
-    /// with the text, the failure is an <see cref="InvalidDataException"/>.</summary>
+    /// with the text, the failure is an <see cref="InvalidDataException"/>, and the saving switch is left as it was.</summary>
     private static PlayerData Parse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) throw new InvalidDataException("内容为空");
+        bool saving = isSave; // every construction of a record turns saving on
         try
         {
-            return ParseDocument(text);
+            var data = JsonMapper.FromJson<PlayerData>(text, strict: true);
+            if (data._storedIsSave is { } stored) isSave = stored;
+            return data;
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException("不是有效的 JSON: " + LogText.Quote(e.Message, 200), e);
+            isSave = saving;
+            string where = e.LineNumber is { } line ? $"（第 {line + 1} 行{Member(e.Path)}）" : "";
+            throw new InvalidDataException($"不是有效的玩家数据{where}: " + LogText.Quote(e.Message, 200), e);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException) // text that is not valid UTF-16
         {
+            isSave = saving;
             throw new InvalidDataException("含有无效的文本: " + LogText.Quote(e.Message, 200), e);
         }
     }
 
-    private static PlayerData ParseDocument(string text)
+    private static string Member(string? path) => string.IsNullOrEmpty(path) || path == "$" ? "" : "，成员 " + LogText.Quote(path, 60);
+
+    /// <summary>A stored <c>null</c> for the tasks reads as no tasks; a task that is not an object is damage.</summary>
+    void IJsonOnDeserialized.OnDeserialized()
     {
-        using (var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true }))
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("不是 JSON 对象");
-            // Read everything first, so a damaged member leaves the static switch untouched.
-            bool? storedIsSave = null;
-            var data = new PlayerData();
-            foreach (var m in root.EnumerateObject())
-            {
-                switch (m.Name)
-                {
-                    case nameof(isSave): storedIsSave = ReadBool(m); break;
-                    case nameof(palyerUpdateTime): data.palyerUpdateTime = ReadDate(m); break;
-                    case nameof(palyerUpdateWeekTime): data.palyerUpdateWeekTime = ReadDate(m); break;
-                    case nameof(playerSyntheticBtnset): data.playerSyntheticBtnset = ReadInt(m); break;
-                    case nameof(playerLoginTime): data.playerLoginTime = ReadDate(m); break;
-                    case nameof(playerLogoutTime): data.playerLogoutTime = ReadDate(m); break;
-                    case nameof(playerAudio1): data.playerAudio1 = ReadBool(m); break;
-                    case nameof(playerAudio2): data.playerAudio2 = ReadBool(m); break;
-                    case nameof(palyerTaskDic): data.palyerTaskDic = ReadTasks(m); break;
-                    default: (data.unknownMembers ??= new()).Add((m.Name, m.Value.GetRawText())); break;
-                }
-            }
-            if (storedIsSave is { } stored) isSave = stored;
-            return data;
-        }
+        palyerTaskDic ??= new Dictionary<string, TaskInfo>();
+        foreach (var (id, task) in palyerTaskDic)
+            if (task is null) throw new JsonException($"任务 {LogText.Quote(id, 60)} 应为对象，实际是 null", "$." + nameof(palyerTaskDic), null, null);
     }
-
-    private static Dictionary<string, TaskInfo> ReadTasks(JsonProperty member)
-    {
-        if (member.Value.ValueKind == JsonValueKind.Null) return new Dictionary<string, TaskInfo>();
-        if (member.Value.ValueKind != JsonValueKind.Object) throw Wrong(member, "对象");
-        var tasks = new Dictionary<string, TaskInfo>();
-        foreach (var entry in member.Value.EnumerateObject())
-        {
-            if (entry.Value.ValueKind != JsonValueKind.Object) throw Wrong(entry, "对象");
-            var task = new TaskInfo();
-            foreach (var m in entry.Value.EnumerateObject())
-            {
-                switch (m.Name)
-                {
-                    case nameof(TaskInfo.taskId): task.taskId = ReadInt(m); break;
-                    case nameof(TaskInfo.taskState): task.taskState = ReadInt(m); break;
-                    case nameof(TaskInfo.taskTargetNumber): task.taskTargetNumber = ReadLong(m); break;
-                    case nameof(TaskInfo.tasktype): task.tasktype = ReadInt(m); break;
-                    case nameof(TaskInfo.taskPrepositionTaskID): task.taskPrepositionTaskID = ReadInt(m); break;
-                    case nameof(TaskInfo.isUnlock): task.isUnlock = ReadBool(m); break;
-                    default: (task.unknownMembers ??= new()).Add((m.Name, m.Value.GetRawText())); break;
-                }
-            }
-            tasks[entry.Name] = task;
-        }
-        return tasks;
-    }
-
-    private static bool ReadBool(JsonProperty m) => m.Value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Wrong(m, "true 或 false"),
-    };
-
-    private static int ReadInt(JsonProperty m)
-        => m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt32(out int v) ? v : throw Wrong(m, "整数");
-
-    private static long ReadLong(JsonProperty m)
-        => m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt64(out long v) ? v : throw Wrong(m, "整数");
-
-    private static DateTime ReadDate(JsonProperty m)
-    {
-        if (m.Value.ValueKind == JsonValueKind.String && TryParseDate(m.Value.GetString(), out var date)) return date;
-        throw Wrong(m, "MM/dd/yyyy HH:mm:ss 格式的日期");
-    }
-
-    private static InvalidDataException Wrong(JsonProperty m, string expected)
-        => new($"成员 {LogText.Quote(m.Name, 60)} 应为{expected}，实际是 {LogText.Quote(m.Value.GetRawText(), 60)}");
-
-    internal static string FormatDate(DateTime date) => date.ToString(DateFormat, CultureInfo.InvariantCulture);
-
-    internal static bool TryParseDate(string? text, out DateTime date)
-        => DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
 
     // ---- times ----------------------------------------------------------------------------------
 

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Goldline.Game;
 
 /// <summary>One task's progress in the player record. Sorts by higher <see cref="taskState"/> first, then by
@@ -16,7 +19,8 @@ public class TaskInfo : IComparable<TaskInfo>
     public bool isUnlock;
 
     /// <summary>Stored members this version does not know, written back as they were read.</summary>
-    internal List<(string Name, string Json)>? unknownMembers;
+    [JsonInclude, JsonExtensionData]
+    internal Dictionary<string, JsonElement>? unknownMembers;
 
     public int CompareTo(TaskInfo? other)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Goldline.Engine.Tests.Core;
 
@@ -86,5 +87,44 @@ public class JsonMapperTests
         Assert.NotNull(e.BytePositionInLine);
         Assert.InRange(e.BytePositionInLine!.Value, Math.Max(0, column - 1), column + 1); // at or next to the fault
         Assert.False(string.IsNullOrEmpty(e.Message));
+    }
+
+    public class Kept
+    {
+        public int id;
+
+        [JsonDateFormat("MM/dd/yyyy HH:mm:ss")]
+        public DateTime when = new(2023, 8, 14);
+
+        [JsonExtensionData]
+        public Dictionary<string, JsonElement>? rest;
+    }
+
+    [Fact]
+    public void Unknown_members_kept_by_a_record_go_back_after_its_own_exactly_as_they_were_read()
+    {
+        const string text = "{\"later\": [1, {\"a\" : \"\\u00e9\\n\"}],\"when\":\"12/31/2024 23:59:58\",\"id\":4,\"note\":\"金币\"}";
+
+        var r = JsonMapper.FromJson<Kept>(text);
+
+        Assert.Equal(new DateTime(2024, 12, 31, 23, 59, 58), r.when);
+        Assert.Equal("{\"id\":4,\"when\":\"12/31/2024 23:59:58\",\"later\":[1, {\"a\" : \"\\u00e9\\n\"}],\"note\":\"金币\"}", JsonMapper.ToJson(r));
+    }
+
+    [Theory]
+    [InlineData("{\"when\":\"2024-12-31T23:59:58\"}")]
+    [InlineData("{\"when\":\"31/12/2024 23:59:58\"}")]
+    [InlineData("{\"when\":20241231}")]
+    [InlineData("{\"when\":null}")]
+    public void A_date_in_another_form_than_its_own_is_malformed(string text)
+        => Assert.Throws<JsonException>(() => JsonMapper.FromJson<Kept>(text));
+
+    [Theory]
+    [InlineData("{\"id\":\"4\"}")]
+    [InlineData("{\"id\":4 /* four */}")]
+    public void Strict_reading_refuses_what_hand_written_files_may_hold(string text)
+    {
+        Assert.Equal(4, JsonMapper.FromJson<Kept>(text).id);
+        Assert.Throws<JsonException>(() => JsonMapper.FromJson<Kept>(text, strict: true));
     }
 }
