@@ -101,12 +101,7 @@ public static class AppHost
 
         var runner = createRunner(platform, world);
         var bot = options.Autoplay && !options.RenderTest && options.Scene is null ? Goldline.Game.Battle.AutoplayBot.Attach(world, platform.Input, options.Difficulty) : null;
-        signals.Target = platform switch
-        {
-            HeadlessPlatform h => () => h.CloseRequested = true,
-            RaylibPlatform r => r.RequestClose,
-            _ => null,
-        };
+        signals.Target = platform.RequestClose;
         try
         {
             runner.Run(new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
@@ -118,23 +113,22 @@ public static class AppHost
             string where = $"The details are in {Debug.FilePath ?? "the log"}.";
             TerminalLog.Say($"Goldline stopped because of an internal error. {where}");
             // A player at the window is told there, in a sentence; the details stay in the log.
-            if (platform is RaylibPlatform window && options.Frames is null)
-                window.ShowMessage("Goldline stopped because of an internal error.", where);
+            if (options.Frames is null) platform.ShowMessage("Goldline stopped because of an internal error.", where);
             return ExitFailed;
         }
         Debug.Log($"Goldline quit after {runner.FramesRun} frames.");
-        if (platform is RaylibPlatform played) WindowMemory.Save(prefs, played.WindowState);
+        if (platform.WindowState is { } window) WindowMemory.Save(prefs, window);
         // The save on quitting did not reach the disk: a player at the window reads it before the window goes.
-        if (platform is RaylibPlatform closing && options.Frames is null && signals.Received is null && world.Preferences.LastSaveFailed)
-            closing.ShowMessage("进度未能保存", Goldline.Game.SaveNotices.QuitFailureText(world.Preferences, Debug.FilePath), "按回车键或关闭窗口");
-        if (options.Fps == 0 && platform is RaylibPlatform uncapped) Console.WriteLine(uncapped.FrameTimes.Report());
+        if (options.Frames is null && signals.Received is null && world.Preferences.LastSaveFailed)
+            platform.ShowMessage("进度未能保存", Goldline.Game.SaveNotices.QuitFailureText(world.Preferences, Debug.FilePath), "按回车键或关闭窗口");
+        if (options.Fps == 0 && platform.FrameTimesReport() is { } frameTimes) Console.WriteLine(frameTimes);
         if (bot is not null)
         {
             Console.WriteLine(bot.Outcome ?? $"Autoplay: the battle did not end within {runner.FramesRun} frames.");
             if (bot.Outcome is null && signals.Received is null) return ExitFailed;
         }
 
-        if (platform is RaylibPlatform { ScreenshotError: { } shotError })
+        if (platform.ScreenshotError is { } shotError)
         {
             TerminalLog.Say($"Goldline: {shotError}");
             return ExitFailed;

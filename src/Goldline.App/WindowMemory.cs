@@ -1,6 +1,5 @@
 using System.Globalization;
 using Goldline.Engine;
-using Goldline.Engine.Raylib;
 using Goldline.Engine.Storage;
 
 namespace Goldline.App;

@@ -33,6 +33,8 @@ public sealed partial class RaylibPlatform
         }
     }
 
+    WindowState? IPlatform.WindowState => WindowState;
+
     public void SetFullScreen(bool fullScreen)
     {
         if (fullScreen == _fullScreen) return;

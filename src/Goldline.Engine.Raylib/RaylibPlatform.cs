@@ -170,6 +170,8 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     /// <summary>Where the frames spent their time so far (step, our drawing, the driver's end of frame).</summary>
     public FrameTimes FrameTimes { get; } = new();
 
+    public string? FrameTimesReport() => FrameTimes.Report();
+
     /// <summary>The averaged frame rate of the last half second.</summary>
     public float FramesPerSecond => _fps.FramesPerSecond;
 

@@ -1,5 +1,5 @@
 using Goldline.App;
-using Goldline.Engine.Raylib;
+using Goldline.Engine;
 using Goldline.Engine.Storage;
 
 namespace Goldline.App.Tests;

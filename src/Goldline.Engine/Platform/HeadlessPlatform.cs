@@ -42,6 +42,8 @@ public sealed class HeadlessPlatform : IPlatform
         set => _closeRequested = value;
     }
 
+    public void RequestClose() => CloseRequested = true;
+
     public bool IsFocused { get; set; } = true;
 
     public ScriptedInput ScriptedInput { get; } = new();

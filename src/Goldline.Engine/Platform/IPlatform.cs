@@ -44,4 +44,22 @@ public interface IPlatform : IDisposable
 
     /// <summary>Waits as needed so frames are paced (window: to the target rate; headless: no wait).</summary>
     void EndFrame();
+
+    /// <summary>Ends the run at the next frame, as closing the window does; may be called from another thread (a
+    /// signal handler). A platform that cannot be closed from outside ignores it.</summary>
+    void RequestClose() { }
+
+    /// <summary>Shows a short message on the screen until the player dismisses it (the window's last words, after the
+    /// game stopped); the detail may have several lines. Nothing happens without a screen.</summary>
+    void ShowMessage(string title, string detail, string hint = "Press Enter or close the window.") { }
+
+    /// <summary>Set when a screenshot asked for could not be written: what went wrong.</summary>
+    string? ScreenshotError => null;
+
+    /// <summary>The window's place, size and fullscreen state now, to open it the same way next time; null without a window.</summary>
+    WindowState? WindowState => null;
+
+    /// <summary>One line on where the frames' time went so far (step, drawing, the driver's end of frame); null where
+    /// nothing is measured.</summary>
+    string? FrameTimesReport() => null;
 }

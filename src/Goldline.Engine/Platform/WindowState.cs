@@ -1,4 +1,4 @@
-namespace Goldline.Engine.Raylib;
+namespace Goldline.Engine;
 
 /// <summary>Where the window is and how big, when it is not filling the screen, and whether it fills the
 /// screen: what the app keeps between runs.</summary>
