@@ -29,7 +29,7 @@ public sealed class InputFrame
 }
 
 /// <summary>Where a world reads its input from each frame. Reading is idempotent within a frame, so two
-/// worlds (the game and a host overlay) can read the same source.</summary>
+/// worlds (the game and an overlay world) can read the same source.</summary>
 public interface IInputSource
 {
     /// <summary>Fills <paramref name="frame"/> with the device state of this frame.</summary>

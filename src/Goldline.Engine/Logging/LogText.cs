@@ -4,11 +4,11 @@ using System.Text;
 namespace Goldline.Engine;
 
 /// <summary>
-/// Text from outside (host messages, files, downloads) made safe to log: <see cref="Quote"/> writes it on one
-/// line, with every control character escaped (a newline in a host text cannot start a line that looks like
-/// the log's own) and its length capped, saying how much was cut. <see cref="Debug"/> itself also escapes
-/// the control characters of every message and caps it at <see cref="MaxMessageChars"/>, so a caller that
-/// forgets still cannot forge a line; quoting keeps a value short and on its line.
+/// Text from outside (messages from another program, files, downloads) made safe to log: <see cref="Quote"/>
+/// writes it on one line, with every control character escaped (a newline in such a text cannot start a line
+/// that looks like the log's own) and its length capped, saying how much was cut. <see cref="Debug"/> itself
+/// also escapes the control characters of every message and caps it at <see cref="MaxMessageChars"/>, so a
+/// caller that forgets still cannot forge a line; quoting keeps a value short and on its line.
 /// </summary>
 public static class LogText
 {

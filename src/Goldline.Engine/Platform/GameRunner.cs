@@ -36,11 +36,12 @@ public sealed class GameRunner
 
     public long FramesRun { get; private set; }
 
-    /// <summary>A second world drawn above the game: the host application's pages. It keeps running while
+    /// <summary>A second world stepped after the game's and drawn above it (its UI only). It keeps running while
     /// the game is in the background.</summary>
     public World? Overlay { get; }
 
-    /// <summary>Set by hosts that cover the game (an advertisement overlay): the game is in the background.</summary>
+    /// <summary>Set while something covers the game (an overlay world showing a full-screen page): the game is in
+    /// the background.</summary>
     public bool ExternallyPaused { get; set; }
 
     /// <summary>Asked every frame whether something covers the game (besides the window losing focus).</summary>

@@ -32,7 +32,7 @@ public interface IPlatform : IDisposable
     /// <summary>Called before each frame step: poll window events.</summary>
     void BeginFrame();
 
-    /// <summary>Draws the world, then the overlay world's UI on top of it (a host application's pages);
+    /// <summary>Draws the world, then the overlay world's UI on top of it (see <see cref="GameRunner.Overlay"/>);
     /// with <paramref name="screenshotPath"/>, also writes the frame as a PNG there.</summary>
     void Render(World world, World? overlay, string? screenshotPath);
 

@@ -35,7 +35,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
-        // An object dies in its own world, even when another world is running (a host page's callback).
+        // An object dies in its own world, even when another world is running (a callback of the overlay world).
         var world = obj switch
         {
             GameObject g => g.World,

@@ -5,7 +5,7 @@ using System.Reflection;
 namespace Goldline.Engine;
 
 /// <summary>
-/// Calls methods by name (animation events, delayed calls, host answers). The method is looked up once per
+/// Calls methods by name (animation events, delayed calls, messages sent to an object by name). The method is looked up once per
 /// type and name and compiled into a delegate, so a call allocates nothing. A name that no component
 /// knows is a logged error; an exception inside the method is logged and does not escape.
 /// </summary>

@@ -475,7 +475,7 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
 
     /// <summary>The preference store of another world to use instead of loading one: two stores on one file
-    /// would overwrite each other's saves (the host overlay world shares the game's).</summary>
+    /// would overwrite each other's saves (an overlay world shares the game's).</summary>
     public Storage.PreferenceStore? SharedPreferences { get; init; }
 }
 
