@@ -5,8 +5,8 @@ namespace Goldline.Game.Battle;
 /// <summary>
 /// Plays the red side the way a player would: it looks at the screen (the open panels, the HUD's readouts,
 /// where the crosshair lands) and answers with the pointer and the keyboard — it moves and turns the camera
-/// rig, picks spawn points, presses the purchase, order and reward buttons, accepts the dialogs and closes a
-/// full-size advertisement. From the main menu it starts a battle at its difficulty; when the end panel opens
+/// rig, picks spawn points, presses the purchase, order and reward buttons, accepts the dialogs, says no to
+/// giving the battle up and closes a full-size advertisement. From the main menu it starts a battle at its difficulty; when the end panel opens
 /// it notes who won and after how much game time, and asks the game to quit.
 /// </summary>
 public sealed class AutoplayBot : WorldSystem
@@ -230,6 +230,12 @@ public sealed class AutoplayBot : WorldSystem
 
     private bool HandleDialog(UiManager ui, LevelManager level)
     {
+        // A question before the battle is given up (restart, back to the menu): the bot keeps playing.
+        if (Open(ui, ConfirmUI.PanelName) is { } question)
+        {
+            Click(Named(question, "CancelBtn"));
+            return true;
+        }
         if (Open(ui, "UnLockArcherUI") is { } unlock)
         {
             _unlockVideos++;

@@ -55,6 +55,12 @@ public class ADCanvasIconInfo : Behaviour
 
     internal static ADCanvasIconInfo? Live => EngineObject.FindObjectOfType<ADCanvasIconInfo>();
 
+    /// <summary>The card or the mini icon is on show (the outer group alone, empty, shows nothing).</summary>
+    public bool IsShowing => Icon_NativeGroup.IsAlive() && Icon_NativeGroup.ActiveInHierarchy
+                             && (Shown(Icon_NativeAd) || Shown(Icon_miniAD));
+
+    private static bool Shown(RectTransform? part) => part.IsAlive() && part.GameObject.ActiveInHierarchy;
+
     public void infoNative()
     {
         AdViews.Show(Icon_miniAD?.GameObject, false);
@@ -126,7 +132,7 @@ public class ADCanvasIconInfo : Behaviour
             }
             AdViews.Show(Icon_NativeAd?.GameObject, true);
         }
-        AdViews.Show(Icon_NativeGroup, true);
+        AdViews.ShowGuarded(Icon_NativeGroup);
         adId = item.adId;
         AdViews.Report("icon_reportAdShow", adId);
     }

@@ -60,6 +60,9 @@ public class ADCanvasInfo : Behaviour
     /// <summary>The live view of the running world, or null.</summary>
     internal static ADCanvasInfo? Live => EngineObject.FindObjectOfType<ADCanvasInfo>();
 
+    /// <summary>An advertisement is on show.</summary>
+    public bool IsShowing => NativeAd.IsAlive() && NativeAd.ActiveInHierarchy;
+
     protected override void Start()
     {
         var scaler = GetComponent<CanvasScaler>();
@@ -143,7 +146,7 @@ public class ADCanvasInfo : Behaviour
                 AdViews.Show(AdThreeGroup, true);
                 break;
         }
-        AdViews.Show(NativeAd, true);
+        AdViews.ShowGuarded(NativeAd);
         adId = item.adId;
         AdViews.Report("reportAdShow", adId);
     }

@@ -70,6 +70,15 @@ internal static class AdViews
     /// <summary>A report to the host: the operation and the advertisement id, no callback.</summary>
     public static void Report(string operation, string adId) => ClientIdeSystem.Control(operation, adId ?? "");
 
+    /// <summary>Shows a new advertisement's outer part; its <see cref="AdInputGuard"/> starts again, so a
+    /// click the player began before the advertisement appeared does not land on it.</summary>
+    public static void ShowGuarded(GameObject? part)
+    {
+        if (!part.IsAlive()) return;
+        part.GetComponent<AdInputGuard>()?.Raise();
+        part.SetActive(true);
+    }
+
     public static void Show(GameObject? part, bool show)
     {
         if (part.IsAlive()) part.SetActive(show);

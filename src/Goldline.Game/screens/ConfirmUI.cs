@@ -1,8 +1,9 @@
 namespace Goldline.Game.Screens;
 
 /// <summary>
-/// A yes-or-no question before something that cannot be undone ("重新开始" throws the battle away): the
-/// confirm button carries the action out, the cancel button (or Esc) closes the question and nothing happens.
+/// A yes-or-no question before something that cannot be undone ("重新开始" and the battle's "返回主菜单" throw
+/// the battle away): the confirm button carries the action out, the cancel button (or Esc) closes the question
+/// and nothing happens.
 /// </summary>
 public sealed class ConfirmUI : Behaviour
 {

@@ -6,8 +6,8 @@ namespace Goldline.Game.Screens;
 /// The end of a battle, won ("GameWin") or lost ("GameOver"): the battle freezes, the panel fades in and
 /// shows the battle's length, each side's units bought, lost and killed and gold earned, a chart of both
 /// armies' sizes over the battle and the best results of this difficulty (kept across runs). Its buttons
-/// ignore clicks for the first half second, so a click meant for the battle does not land on them; then
-/// "再来一局" starts the same difficulty again and the other button goes back to the main menu.
+/// ignore clicks for the first half second (and a press begun then), so a click meant for the battle does not
+/// land on them; then "再来一局" starts the same difficulty again and the other button goes back to the main menu.
 /// </summary>
 public class GameOver : Behaviour
 {
@@ -60,7 +60,8 @@ public class GameOver : Behaviour
     {
         float age = (float)(Time.UnscaledTime - _openedAt);
         if (fade.IsAlive() && fade.Alpha < 1f) fade.Alpha = Math.Clamp(age / 0.35f, 0f, 1f);
-        if (_armed || age < ClickGuard) return;
+        // A press still held began during the guard: it is let go before the buttons take clicks.
+        if (_armed || age < ClickGuard || Input.GetMouseButton(0)) return;
         _armed = true;
         if (guard.IsAlive()) guard.Interactable = true;
     }

@@ -2,7 +2,8 @@ namespace Goldline.Game.Screens;
 
 /// <summary>The settings panel, from the main menu ("MainSettingUI") or from the battle ("GameSettingUI"):
 /// it freezes the game while open, drives the music and the sound volumes with its sliders and switches
-/// the whole screen. The volumes chosen are kept for the next start when the panel closes.</summary>
+/// the whole screen. The volumes chosen are kept for the next start when the panel closes. In a battle its
+/// "返回主菜单" asks before the battle is given up.</summary>
 public class SettingUI : Behaviour
 {
     public Slider? audioSlider;
@@ -55,6 +56,17 @@ public class SettingUI : Behaviour
     {
         UiManager.instance.CreatUi("Infomation");
         ScreenEvent.Send("108");
+    }
+
+    public const string ReturnQuestion = "返回主菜单会放弃当前这一局，\n金币和士兵都不会保留。确定返回吗？";
+
+    /// <summary>The battle's "返回主菜单": it asks first, since the battle would be lost; cancelling (or Esc)
+    /// leaves the battle paused under these settings.</summary>
+    public void AskReturnMain() => ConfirmUI.Ask("返回主菜单", ReturnQuestion, "返回主菜单", ReturnIfOpen);
+
+    private void ReturnIfOpen()
+    {
+        if (this.IsAlive()) ReturnMain();
     }
 
     public void ReturnMain()

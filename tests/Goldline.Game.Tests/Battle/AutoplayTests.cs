@@ -36,9 +36,11 @@ public sealed class AutoplayTests
             Assert.InRange(bot.BattleSeconds, 60, bot.GiveUpSeconds);
             Assert.Contains(difficulty.ToString(), bot.Outcome);
             StatsAddUp(panel!, bot.BattleSeconds);
-            // The host's full-size ad over the difficulty panel was closed, never clicked through.
+            // No full-size ad stood over the difficulty choice or the battle (the end panel's comes once it has
+            // been read, after the bot has gone); icon ads came in the battle and none was clicked by mistake.
             var reports = ((DesktopHost)ClientIdeSystem.Host!).Feed!.Reports;
-            Assert.Contains("reportAdclose gl-101", reports);
+            Assert.DoesNotContain(reports, r => r.StartsWith("reportAdShow", StringComparison.Ordinal));
+            Assert.Contains(reports, r => r.StartsWith("icon_reportAdShow", StringComparison.Ordinal));
             Assert.DoesNotContain(reports, r => r.Contains("reportAdClick", StringComparison.Ordinal));
         }
         finally

@@ -232,6 +232,45 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void Return_to_the_menu_from_the_battle_settings_asks_first_and_cancelling_keeps_the_paused_battle()
+    {
+        using var f = new BattleFixture();
+        f.Level.AddCurrency(500);
+        var level = f.Level;
+        f.Press(Key.Escape); // the paused settings
+        var settings = BattleFixture.Panel("GameSettingUI")!;
+        f.Host.Calls.Clear();
+
+        // Cancelled with its button, then with Esc: the question goes, the paused settings and the battle stay.
+        foreach (bool escape in new[] { false, true })
+        {
+            f.Click(BattleFixture.ButtonIn(settings, "ReturnBtn"));
+            var question = BattleFixture.Panel(ConfirmUI.PanelName)!;
+            Assert.Equal("返回主菜单", question.GetComponent<ConfirmUI>()!.title_Txt!.Value);
+            Assert.Equal(Goldline.Game.Content.Scenes.GameScenes.Game, f.World.SceneManager.ActiveScene.Name);
+            if (escape) f.Press(Key.Escape);
+            else f.Click(BattleFixture.ButtonIn(question, "CancelBtn"));
+            f.Step(2);
+            Assert.Null(BattleFixture.Panel(ConfirmUI.PanelName));
+            Assert.True(settings.IsAlive());
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.Same(level, f.Level);
+            Assert.Equal(550, f.Level.GetCurrency());
+        }
+        Assert.Equal(new[] { "108", "108" }, f.Host.Events);
+
+        // Confirmed: back on the main menu, as the button did before it asked.
+        f.Click(BattleFixture.ButtonIn(settings, "ReturnBtn"));
+        f.Click(BattleFixture.ButtonIn(BattleFixture.Panel(ConfirmUI.PanelName)!, "ConfirmBtn"));
+        f.Step(2);
+        Assert.Equal("Main", f.World.SceneManager.ActiveScene.Name);
+        Assert.False(level.IsAlive());
+        Assert.Equal(new[] { "MainUI(Clone)" }, UiManager.instance.UiObj.ConvertAll(p => p.Name));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(new[] { "108", "108", "106" }, f.Host.Events);
+    }
+
+    [Fact]
     public void Esc_closes_the_topmost_dialog_and_with_none_open_pauses_in_the_settings()
     {
         using var f = new BattleFixture();

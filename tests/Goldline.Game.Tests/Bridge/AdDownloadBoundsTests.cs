@@ -134,8 +134,7 @@ public sealed class AdDownloadBoundsTests : IDisposable
     [Fact]
     public void A_slow_a_huge_and_a_bomb_picture_are_cut_off_and_the_ad_stays_up_without_them()
     {
-        ScreenEvent.Send("105");
-        _rig.Frames(2);
+        _rig.EndPanelRead();
         var full = _rig.Full;
         Assert.True(full.NativeAd!.ActiveSelf && full.AdThreeGroup!.ActiveSelf);
 
@@ -163,11 +162,9 @@ public sealed class AdDownloadBoundsTests : IDisposable
     [Fact]
     public void A_clip_claiming_enormous_frames_leaves_the_video_slot_empty()
     {
-        ScreenEvent.Send("105");
-        _rig.Frames(2);
+        _rig.EndPanelRead();
         _rig.Full.onNativeClose();
-        ScreenEvent.Send("105");
-        _rig.Frames(2);
+        _rig.EndPanelRead();
         var player = _rig.Full.Advideo!.GetComponent<VideoPlayer>()!;
         _rig.FramesUntil(() => Failures == 5 && _rig.T.Logged("VideoPlayer: the clip cannot be played"), "Refusing the cover and the clip");
 

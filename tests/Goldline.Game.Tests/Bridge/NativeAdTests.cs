@@ -26,6 +26,9 @@ public sealed class NativeAdTests : IDisposable
 
     private List<string> Reports => _t.Host.CallTexts;
 
+    /// <summary>A newly shown advertisement takes clicks once its input guard has passed.</summary>
+    private void PastTheGuard() => _t.StepSeconds(AdInputGuard.Seconds + 0.05);
+
     [Theory]
     [InlineData(2, true, "AdImageGroup")]
     [InlineData(104, true, "AdImageGroup")]
@@ -137,6 +140,7 @@ public sealed class NativeAdTests : IDisposable
         Assert.Equal(new Color(0f, 1f, 1f, alpha), close.GetComponent<Image>()!.Color);
 
         _t.Host.Calls.Clear();
+        PastTheGuard();
         _t.Click(close.ScreenRect.Center);
         Assert.False(_full.NativeAd!.ActiveSelf);
         Assert.Equal(new[] { "reportAdclose:ad-1" }, Reports);
@@ -148,7 +152,7 @@ public sealed class NativeAdTests : IDisposable
         foreach (var bg in new[] { false, true })
         {
             _t.Host.Answer("callNaviteData", Ad(5, config: $"{{\"closeBgBtn\":{(bg ? "true" : "false")},\"closeBtnWidth\":20,\"closeBtnHeight\":20,\"closePosX\":-30,\"closePosY\":30}}"));
-            _t.Step();
+            PastTheGuard();
             _t.Host.Calls.Clear();
             var around = _full.AdCloseIcon!.ScreenRect;
             _t.Click(new Vector2(around.X + 2f, around.Center.Y));

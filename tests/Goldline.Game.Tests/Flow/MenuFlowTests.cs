@@ -187,6 +187,9 @@ public sealed class MenuFlowTests : IDisposable
         _t.Step();
         Assert.Equal(0f, Time.TimeScale);
         _t.Press("GameSettingUI", "ReturnBtn");
+        // It asks first: the battle would be lost.
+        Assert.Equal("Game", Scene);
+        _t.Press(Screens.ConfirmUI.PanelName, "ConfirmBtn");
 
         Assert.Equal("Main", Scene);
         Assert.Equal(new[] { "MainUI(Clone)" }, _t.OpenPanels);

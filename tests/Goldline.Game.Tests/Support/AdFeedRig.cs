@@ -77,6 +77,16 @@ public sealed class AdFeedRig : IDisposable
         }
     }
 
+    /// <summary>A battle ends and its end panel has been read: the host's full-size ad comes.</summary>
+    public void EndPanelRead()
+    {
+        Goldline.Game.Screens.ScreenEvent.Send("103");
+        Seconds(Host.Settings.endAdDelay + 0.1f);
+    }
+
+    /// <summary>A newly shown ad takes clicks once its input guard has passed.</summary>
+    public void PastTheGuard() => Seconds(AdInputGuard.Seconds + 0.05f);
+
     /// <summary>The mouse presses and releases over the middle of <paramref name="target"/>.</summary>
     public void Click(RectTransform target)
     {

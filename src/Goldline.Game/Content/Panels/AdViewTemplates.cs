@@ -9,7 +9,8 @@ namespace Goldline.Game.Content.Panels;
 /// also covers an icon advertisement) and below the desktop host's pages. The full-size view is a card in
 /// the middle of a light dimmer (the host shows it when the game waits for the player: menus, a paused or
 /// ended battle); the icon view is a small card or a floating picture at an edge, clear of the battle's
-/// controls. Every advertisement carries a visible "广告" mark and a close button.
+/// controls. Every advertisement carries a visible "广告" mark and a close button, fades in, and takes no click
+/// for its first moments (<see cref="AdInputGuard"/>).
 /// </summary>
 public static class AdViewTemplates
 {
@@ -40,6 +41,7 @@ public static class AdViewTemplates
         var nativeAd = UiFactory.CreateRect("NativeAd", canvas.Transform);
         nativeAd.Stretch();
         view.NativeAd = nativeAd.GameObject;
+        AddGuard(nativeAd.GameObject);
         var dim = UiFactory.CreateImage("Dimmer", nativeAd, Dim with { A = 0.4f });
         dim.RectTransform.Stretch();
 
@@ -119,6 +121,7 @@ public static class AdViewTemplates
         var group = UiFactory.CreateRect("Icon_NativeGroup", canvas.Transform);
         group.Stretch();
         view.Icon_NativeGroup = group.GameObject;
+        AddGuard(group.GameObject);
 
         var cardImage = Frame("Icon_NativeAd", group, Card, CardBorder, radius: 18, borderWidth: 2);
         var card = cardImage.RectTransform;
@@ -183,6 +186,13 @@ public static class AdViewTemplates
     }
 
     // ---- parts ----------------------------------------------------------------------------------
+
+    /// <summary>The input guard of a newly shown advertisement, over all of <paramref name="shown"/>.</summary>
+    private static void AddGuard(GameObject shown)
+    {
+        var guard = shown.AddComponent<AdInputGuard>();
+        guard.group = shown.AddComponent<CanvasGroup>();
+    }
 
     private static RectTransform Group(string name, RectTransform parent)
     {

@@ -185,7 +185,7 @@ public static class MenuPanels
             close = Button(card, "CloseBtn", "继续游戏", Confirm, TopCentre, new Vector2(240f, 400f), new Vector2(360f, 92f));
             close.OnClick.AddPersistentListener(settings, static s => s.CloseGameUI());
             var back = Button(card, "ReturnBtn", "返回主菜单", Danger, TopCentre, new Vector2(0f, 530f), new Vector2(840f, 92f));
-            back.OnClick.AddPersistentListener(settings, static s => s.ReturnMain());
+            back.OnClick.AddPersistentListener(settings, static s => s.AskReturnMain());
             CloseButton(card).OnClick.AddPersistentListener(settings, static s => s.CloseGameUI());
         }
         else

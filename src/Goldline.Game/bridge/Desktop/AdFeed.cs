@@ -4,12 +4,18 @@ namespace Goldline.Game.Desktop;
 
 /// <summary>
 /// The desktop host as an ad network: it answers the game's screen events with advertisements from its
-/// catalogue — a full-size one while the game waits for the player (settings "101", game over "103",
-/// difficulty "105", back to the menu "106"), an icon one or a hide after a dialog closes ("108"), an icon
-/// one when the player asks for it — with pictures drawn by the host and served from 127.0.0.1, takes each
-/// advertisement away again after a while, and logs every report the game sends back. One advertisement at a
-/// time: a full-size one takes the icon one away, and no icon one comes while a full-size one is up. A
-/// catalogue entry may also name its pictures by http or https address; those are fetched from there.
+/// catalogue, with pictures drawn by the host and served from 127.0.0.1, takes each advertisement away again
+/// after a while, and logs every report the game sends back. A catalogue entry may also name its pictures by
+/// http or https address; those are fetched from there.
+/// <para>When, as a good desktop game would: a full-size advertisement only at the break after a battle,
+/// once its end panel ("103") has been up long enough to be read, or on the main menu shortly after the player
+/// left that panel before it came ("106"); never over the difficulty choice ("105") or the settings and their
+/// pause ("101"), where the player came to press something. A dialog closing ("108") brings an icon
+/// advertisement every other time and takes it away the other times; the menu's entry brings one at once,
+/// since the player asked. Every advertisement a screen event brings waits a moment after it, and then for
+/// the pointer to have rested (not pressed, not just pressed, no host page over the game), so it never opens
+/// under a click on its way; the next screen event drops one still waiting. One advertisement at a time: a
+/// full-size one takes the icon one away, and no icon one comes while a full-size one is up.</para>
 /// </summary>
 internal sealed class AdFeed : IDisposable
 {
@@ -20,6 +26,19 @@ internal sealed class AdFeed : IDisposable
     private int _nextFull, _nextIcon, _dialogCloses;
     private float _fullLeft = -1f, _iconLeft = -1f;
     private string _fullId = "", _iconId = "";
+
+    private enum Waiting : byte { None, Full, Icon }
+
+    /// <summary>The advertisement a screen event asked for, still waiting for its moment.</summary>
+    private Waiting _waiting;
+
+    private float _waitLeft;
+
+    /// <summary>Real seconds since the pointer was last pressed (or a host page covered the game).</summary>
+    private float _pointerRest = float.PositiveInfinity;
+
+    /// <summary>Real seconds the pointer rests before an advertisement may open: a click on its way is over by then.</summary>
+    public const float PointerRestSeconds = 0.6f;
 
     private AdFeed(DesktopHost host, AdCatalogue catalogue, AdFeedServer server)
     {
@@ -67,20 +86,36 @@ internal sealed class AdFeed : IDisposable
 
     public void OnScreenEvent(string id)
     {
+        // The screen changed: an advertisement still waiting was meant for the last one.
+        var waited = _waiting;
+        if (waited != Waiting.None)
+        {
+            _waiting = Waiting.None;
+            if (waited == Waiting.Full && id == "106")
+            {
+                // The player left the end panel before its advertisement came: it comes on the main menu.
+                Wait(Waiting.Full, _host.Settings.adDelay);
+                return;
+            }
+            Debug.Log($"宿主：画面已变（{LogText.Quote(id, 16)}），等待中的{(waited == Waiting.Full ? "全屏" : "图标")}广告不再展示");
+        }
         switch (id)
         {
-            case "101":
             case "103":
-            case "105":
-            case "106":
-                ShowFull();
+                Wait(Waiting.Full, _host.Settings.endAdDelay);
                 break;
             case "108":
                 // Every other dialog close brings an icon advertisement; the others take it away.
-                if (_dialogCloses++ % 2 == 0) ShowIcon();
+                if (_dialogCloses++ % 2 == 0) Wait(Waiting.Icon, _host.Settings.adDelay);
                 else HideIcon();
                 break;
         }
+    }
+
+    private void Wait(Waiting what, float seconds)
+    {
+        _waiting = what;
+        _waitLeft = seconds;
     }
 
     public void ShowIcon()
@@ -108,11 +143,21 @@ internal sealed class AdFeed : IDisposable
         else if (operation == "icon_reportAdclose") _iconLeft = -1f;
     }
 
-    /// <summary>Real time passes: an advertisement on show for its time is taken away.</summary>
-    public void Tick(float dt)
+    /// <summary>Real time passes: an advertisement on show for its time is taken away, and one waiting comes
+    /// once its delay is over and the pointer has rested. <paramref name="pointerBusy"/>: the pointer is
+    /// pressed, or a host page covers the game.</summary>
+    public void Tick(float dt, bool pointerBusy)
     {
+        _pointerRest = pointerBusy ? 0f : _pointerRest + dt;
         if (_fullLeft > 0f && (_fullLeft -= dt) <= 0f) TakeAway("hideNavite", _fullId, "展示时间到");
         if (_iconLeft > 0f && (_iconLeft -= dt) <= 0f) TakeAway("hideIconNavite", _iconId, "展示时间到");
+        if (_waiting == Waiting.None) return;
+        _waitLeft -= dt;
+        if (_waitLeft > 0f || _pointerRest < PointerRestSeconds) return;
+        var what = _waiting;
+        _waiting = Waiting.None;
+        if (what == Waiting.Full) ShowFull();
+        else ShowIcon();
     }
 
     private void ShowFull()

@@ -34,6 +34,13 @@ public sealed class DesktopHostSettings
     /// <summary>Seconds an advertisement stays before the host takes it away (the player can close it sooner).</summary>
     public float adSeconds = 15f;
 
+    /// <summary>Seconds an advertisement waits after the screen event that brought it (and then for the pointer
+    /// to rest), so it never opens under a click meant for the screen.</summary>
+    public float adDelay = 1f;
+
+    /// <summary>Seconds the end panel is up, to be read, before the full-size advertisement comes over it.</summary>
+    public float endAdDelay = 3f;
+
     /// <summary>What was wrong with the file, one line each in the player's language (the start-up screen shows them).</summary>
     public List<string> LoadErrors { get; } = new();
 
@@ -42,6 +49,8 @@ public sealed class DesktopHostSettings
         new(nameof(videoSeconds), static s => s.videoSeconds, 1, 300),
         new(nameof(toastSeconds), static s => s.toastSeconds, 0.5, 60),
         new(nameof(adSeconds), static s => s.adSeconds, 1, 600),
+        new(nameof(adDelay), static s => s.adDelay, 0, 60),
+        new(nameof(endAdDelay), static s => s.endAdDelay, 0, 60),
     ];
 
     public static DesktopHostSettings Load(World world)
@@ -74,6 +83,8 @@ public sealed class DesktopHostSettings
             case nameof(videoSeconds): videoSeconds = defaults.videoSeconds; break;
             case nameof(toastSeconds): toastSeconds = defaults.toastSeconds; break;
             case nameof(adSeconds): adSeconds = defaults.adSeconds; break;
+            case nameof(adDelay): adDelay = defaults.adDelay; break;
+            case nameof(endAdDelay): endAdDelay = defaults.endAdDelay; break;
         }
     }
 

@@ -48,7 +48,8 @@ public sealed class HostPages : Behaviour
         _escHeld &= Input.GetKey(Key.Escape);
         if (Input.GetKeyDown(Key.Escape) && Escape()) _escHeld = true;
         TickVideo(Time.UnscaledDeltaTime);
-        host.Feed?.Tick(Time.UnscaledDeltaTime);
+        // An advertisement waits while the player is pressing the pointer or reading one of the host's pages.
+        host.Feed?.Tick(Time.UnscaledDeltaTime, Input.GetMouseButton(0) || IsCovered);
         TickToasts(Time.UnscaledDeltaTime);
     }
 
