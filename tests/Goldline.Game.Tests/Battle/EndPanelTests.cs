@@ -26,7 +26,15 @@ public sealed class EndPanelTests
         Assert.NotNull(BattleFixture.Panel("GameWin"));
         Assert.Equal("Game", f.World.SceneManager.ActiveScene.Name);
 
+        // A press begun during the guard and let go after it is not a click either.
+        f.Input.MousePosition = back.RectTransform.ScreenRect.Center;
+        f.Input.SetMouseButton(0, true);
         f.StepSeconds(GameOver.ClickGuard);
+        Assert.False(end.Armed);
+        f.Input.SetMouseButton(0, false);
+        f.Step(2);
+        Assert.Equal("Game", f.World.SceneManager.ActiveScene.Name);
+
         Assert.True(end.Armed);
         f.Click(back);
         f.Step();
