@@ -123,7 +123,7 @@ public sealed class AdFeedTests : IDisposable
         EndPanelRead();
         Assert.True(_full.NativeAd!.ActiveSelf);
         Assert.False(_icon.Icon_NativeGroup.ActiveSelf);
-        Assert.True(_rig.T.Logged("宿主收回广告 gl-201（全屏广告要展示）"));
+        Assert.True(_rig.T.Logged("宿主收回广告 gl-201（对局结束）"));
         ClientIdeSystem.Control(ClientIde.iconNative, "");
         _rig.Frames(2);
         Assert.False(_icon.Icon_NativeGroup.ActiveSelf);

@@ -7,15 +7,16 @@ namespace Goldline.Game.Desktop;
 /// catalogue, with pictures drawn by the host and served from 127.0.0.1, takes each advertisement away again
 /// after a while, and logs every report the game sends back. A catalogue entry may also name its pictures by
 /// http or https address; those are fetched from there.
-/// <para>When, as a good desktop game would: a full-size advertisement only at the break after a battle,
-/// once its end panel ("103") has been up long enough to be read, or on the main menu shortly after the player
-/// left that panel before it came ("106"); never over the difficulty choice ("105") or the settings and their
-/// pause ("101"), where the player came to press something. A dialog closing ("108") brings an icon
-/// advertisement every other time and takes it away the other times; the menu's entry brings one at once,
-/// since the player asked. Every advertisement a screen event brings waits a moment after it, and then for
-/// the pointer to have rested (not pressed, not just pressed, no host page over the game), so it never opens
-/// under a click on its way; the next screen event drops one still waiting. One advertisement at a time: a
-/// full-size one takes the icon one away, and no icon one comes while a full-size one is up.</para>
+/// <para>When, as a good desktop game would: a full-size advertisement only at the break after a battle, once its
+/// end panel ("103") has been up long enough to be read, or on the main menu shortly after the player left that
+/// panel before it came ("106"); never over the difficulty choice ("105") or the settings and their pause
+/// ("101"), where the player came to press something; the end panel is read with no icon advertisement over it
+/// either. A dialog closing ("108") brings an icon advertisement every other time and takes it away the other
+/// times; the menu's entry brings one at once, since the player asked. Every advertisement a screen event brings
+/// waits a moment after it, and then for the pointer to have rested (not pressed, not just pressed, no host page
+/// over the game), so it never opens under a click on its way; the next screen event drops one still waiting. One
+/// advertisement at a time: a full-size one takes the icon one away, and no icon one comes while a full-size one
+/// is up.</para>
 /// </summary>
 internal sealed class AdFeed : IDisposable
 {
@@ -102,12 +103,14 @@ internal sealed class AdFeed : IDisposable
         switch (id)
         {
             case "103":
+                // Nothing lies over the battle's result while the player reads it.
+                HideIcon("对局结束");
                 Wait(Waiting.Full, _host.Settings.endAdDelay);
                 break;
             case "108":
                 // Every other dialog close brings an icon advertisement; the others take it away.
                 if (_dialogCloses++ % 2 == 0) Wait(Waiting.Icon, _host.Settings.adDelay);
-                else HideIcon();
+                else HideIcon("对话框已关闭");
                 break;
         }
     }
@@ -171,9 +174,9 @@ internal sealed class AdFeed : IDisposable
         _fullId = entry.adId ?? "";
     }
 
-    private void HideIcon()
+    private void HideIcon(string why)
     {
-        if (_iconLeft > 0f) TakeAway("hideIconNavite", _iconId, "对话框已关闭");
+        if (_iconLeft > 0f) TakeAway("hideIconNavite", _iconId, why);
     }
 
     private void TakeAway(string operation, string adId, string why)
