@@ -68,7 +68,7 @@ public sealed class PerfBenchmark : IBenchmark
             foreach (var d in new[] { multi.Difference, single.Difference })
                 if (d is not null) Console.WriteLine($"  {d}");
             Row($"animation {units}: µs per animator per evaluation", $"{multi.AnimationPerAnimator:0.00}", "0.4 target", $"{multi.AnimationPerAnimator / 0.4:0.0}x the target");
-            Row($"animation {units}, then every joint's world pose read (what drawing adds: joints take their pose when read): µs per animator", $"{multi.AnimationPerAnimator + multi.JointReadPerAnimator:0.00}", "", "");
+            Row($"animation {units}, then every joint read (joints take their pose when read, as drawing reads them): µs per animator", $"{multi.AnimationPerAnimator + multi.JointReadPerAnimator:0.00}", "", "");
             Row($"fight step {units}, battle density: ms mean (median; physics / nav / animation)", $"{multi.Whole:0.00} ({multi.WholeMedian:0.00}; {multi.Physics:0.00} / {multi.Navigation:0.00} / {multi.Animation:0.00})",
                 units == 1000 ? "2 target" : "8 target", $"{multi.Whole / (units == 1000 ? 2.0 : 8.0):0.00}x the target");
             Row($"fight step {units}: bytes per steady step (physics; its callbacks)", $"{multi.Bytes:0} ({multi.PhysicsBytes:0}; {multi.CallbackBytes:0})", "0 target", "");
@@ -220,7 +220,8 @@ public sealed class PerfBenchmark : IBenchmark
             r.Animation += animation.LastMilliseconds;
             r.AnimationPerAnimator += animation.LastMilliseconds * 1000.0 / Math.Max(1, animation.AnimatorCount);
         }
-        // Reading every joint after the evaluation, as drawing does, in a window of its own.
+        // Reading every joint's local pose after the evaluation (drawing reads them all, through the parts under them),
+        // in a window of its own: what taking the poses costs, apart from the world poses drawing computes anyway.
         if (!dense)
         {
             var animators = world.FindObjectsOfType<Animator>();
@@ -232,7 +233,7 @@ public sealed class PerfBenchmark : IBenchmark
                 float sink = 0f;
                 foreach (var a in animators)
                     foreach (var joint in a.Joints)
-                        if (joint is not null) sink += joint.Position.X + joint.Rotation.W;
+                        if (joint is not null) sink += joint.LocalPosition.X + joint.LocalRotation.W + joint.LocalScale.Z;
                 read += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (sink == 12345.678f) Console.Write("");
             }

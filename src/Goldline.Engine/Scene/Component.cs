@@ -8,7 +8,11 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a game object.");
 
-    public Transform Transform => GameObject._transform;
+    // The object's transform, kept once known: systems that walk many components (agents, animators, bodies) reach
+    // it without going through the object.
+    private Transform? _transformOfObject;
+
+    public Transform Transform => _transformOfObject ??= GameObject._transform;
 
     /// <summary>The object, or null before the component is attached.</summary>
     internal GameObject? AttachedObject => _gameObject;
