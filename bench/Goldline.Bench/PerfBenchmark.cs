@@ -72,7 +72,8 @@ public sealed class PerfBenchmark : IBenchmark
             Row($"fight step {units}, battle density: ms mean (median; physics / nav / animation)", $"{multi.Whole:0.00} ({multi.WholeMedian:0.00}; {multi.Physics:0.00} / {multi.Navigation:0.00} / {multi.Animation:0.00})",
                 units == 1000 ? "2 target" : "8 target", $"{multi.Whole / (units == 1000 ? 2.0 : 8.0):0.00}x the target");
             Row($"fight step {units}: bytes per steady step (physics; its callbacks)", $"{multi.Bytes:0} ({multi.PhysicsBytes:0}; {multi.CallbackBytes:0})", "0 target", "");
-            Row($"fight step {units}: bytes per step once the crowd has closed in ({settle} steps on)", $"{multi.SettledBytes:0}", "0 target", "");
+            Row($"fight step {units}: bytes per step once the crowd has closed in ({settle} steps on) (physics; its callbacks)",
+                $"{multi.SettledBytes:0} ({multi.SettledPhysicsBytes:0}; {multi.SettledCallbackBytes:0})", "0 target", "");
         }
         if (physicsOnly)
         {
@@ -177,7 +178,7 @@ public sealed class PerfBenchmark : IBenchmark
 
     private sealed class FightResult
     {
-        public double Whole, WholeMedian, SettledBytes, JointReadPerAnimator, Physics, Navigation, Animation, Triggers, ScanOne, ScanMany, AnimationPerAnimator, Bytes, PhysicsBytes, CallbackBytes;
+        public double Whole, WholeMedian, SettledBytes, SettledPhysicsBytes, SettledCallbackBytes, JointReadPerAnimator, Physics, Navigation, Animation, Triggers, ScanOne, ScanMany, AnimationPerAnimator, Bytes, PhysicsBytes, CallbackBytes;
         public string? Difference;
     }
 
@@ -253,8 +254,15 @@ public sealed class PerfBenchmark : IBenchmark
         {
             for (int i = warmup + (dense ? 1 : 3) * steps; i < settle; i++) bench.Step();
             long b0 = GC.GetTotalAllocatedBytes(precise: true);
-            for (int i = 0; i < steps; i++) bench.Step();
+            for (int i = 0; i < steps; i++)
+            {
+                bench.Step();
+                r.SettledPhysicsBytes += physics.Stats.AllocatedBytes;
+                r.SettledCallbackBytes += physics.Stats.CallbackAllocatedBytes;
+            }
             r.SettledBytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - b0) / steps;
+            r.SettledPhysicsBytes /= steps;
+            r.SettledCallbackBytes /= steps;
         }
         r.Physics /= steps; r.Navigation /= steps; r.Animation /= steps; r.AnimationPerAnimator /= steps;
         r.Bytes = (double)bytes / steps;

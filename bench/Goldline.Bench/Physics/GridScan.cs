@@ -11,8 +11,8 @@ namespace Goldline.Bench.Physics;
 /// centre into a uniform grid whose cells are a fraction of the ranges' size; every trigger then visits the cells
 /// its bounds cover, row by row (one contiguous run of entries each), with the same cheap test the engine uses for a
 /// sphere and a round solid (squared distance from the centre to the core segment) and the exact test for the rest;
-/// solids much larger than a cell are tested by everyone. The pairs are written per trigger. On several threads
-/// the triggers are shared out in slices over the same kind of helper threads as the engine's pass.
+/// boxes and solids much larger than a cell are tested by everyone. The pairs are written per trigger. On several
+/// threads the triggers are shared out in slices over the world's helper threads, as the engine's pass is.
 /// <see cref="Check"/> then compares the pairs with what the engine recorded (untimed).
 /// </summary>
 internal sealed class GridScan : IDisposable
@@ -20,7 +20,8 @@ internal sealed class GridScan : IDisposable
     private const int TriggersPerSlice = 32;
 
     private readonly PhysicsSystem _physics;
-    private readonly WorkerGang? _gang;
+    private readonly int _threads;
+    private readonly Action<int, int> _slice;
     private readonly float _fixedCell;
 
     // Small solids, sorted by cell (row by row).
@@ -45,7 +46,8 @@ internal sealed class GridScan : IDisposable
     {
         _physics = physics;
         _fixedCell = cellSize;
-        if (threads > 1) _gang = new WorkerGang(threads - 1, (_, k) => ScanSlice(k), "Scan helper");
+        _threads = threads;
+        _slice = (_, k) => ScanSlice(k);
     }
 
     /// <summary>The cell of the last scan.</summary>
@@ -54,7 +56,7 @@ internal sealed class GridScan : IDisposable
     /// <summary>Pairs found by the last scan.</summary>
     public int Pairs { get; private set; }
 
-    public void Dispose() => _gang?.Dispose();
+    public void Dispose() { }
 
     /// <summary>Finds every pair from the shapes the last physics step took.</summary>
     public void Scan(bool parallel)
@@ -67,7 +69,7 @@ internal sealed class GridScan : IDisposable
             Array.Resize(ref _slices, slices);
             for (int k = old; k < slices; k++) _slices[k] = new IndexBuffer();
         }
-        if (parallel && _gang is not null) _gang.Run(slices);
+        if (parallel && _threads > 1) _physics.World.Workers.Run(slices, _slice, _threads - 1);
         else for (int k = 0; k < slices; k++) ScanSlice(k);
         int pairs = 0;
         for (int i = 0; i < _triggers.Count; i++) pairs += _pairCount[i];
@@ -280,7 +282,7 @@ internal sealed class GridScan : IDisposable
         {
             int si = _large[i];
             ref readonly var s = ref physics.ShapeAt(si);
-            if (!t.BoundsOverlap(s) || !physics.MayInteractSlots(ti, si) || !Narrowphase.Overlaps(t, s)) continue;
+            if (!t.BoundsOverlap(s) || !physics.MayInteractSlots(ti, si) || !TriggerPass.Overlap(t, s)) continue;
             into.Add(si);
         }
     }

@@ -115,6 +115,8 @@ public sealed class PhysicsStressBenchmark : IBenchmark
         int lateFrom = steps - Math.Min(200, steps / 3);
         long lateStart = 0;
         double inRange = 0;
+
+
         GC.Collect();
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++)

@@ -5,8 +5,8 @@ namespace Goldline.Bench.Physics;
 
 /// <summary>
 /// The engine's trigger pass against <see cref="GridScan"/> on the same steps. After every step it takes the time the
-/// step spent finding its trigger pairs (sorting the solids into its grid included, since the scan sorts its own),
-/// then scans the same shapes on one thread and on <c>threads</c>, and checks that both scans found exactly the
+/// step spent on its trigger pass (listing the solids in its columns included, since the scan sorts its own), then
+/// scans the same shapes on one thread and on <c>threads</c>, and checks that both scans found exactly the
 /// pairs the step recorded.
 /// </summary>
 internal sealed class TriggerRace : IDisposable
@@ -42,7 +42,7 @@ internal sealed class TriggerRace : IDisposable
     public void Measure()
     {
         var s = _physics.Stats;
-        Pass.Add(s.TriggersMilliseconds + s.GridMilliseconds);
+        Pass.Add(s.TriggersMilliseconds);
         long t0 = Stopwatch.GetTimestamp();
         _scan.Scan(parallel: false);
         ScanOne.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);

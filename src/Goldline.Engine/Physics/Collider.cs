@@ -35,30 +35,23 @@ public abstract class Collider : Component
     internal override bool IsSwitchedOn => _enabled;
 
     /// <summary>The rigid body this collider moves with (on its object or an ancestor), if any.</summary>
-    public Rigidbody? AttachedRigidbody => _index >= 0 ? _body : GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => Slot >= 0 && GameObject.World.FindSystem<PhysicsSystem>() is { } physics
+        ? physics.BodyOf(this)
+        : GetComponentInParent<Rigidbody>();
 
-    // ---- physics-side state -------------------------------------------------------------------
-
-    /// <summary>Position in the system's collider table; -1 while not taking part.</summary>
-    internal int _index = -1;
-
-    /// <summary>Number given at each registration; a re-enabled collider counts as a new one.</summary>
-    internal int _serial;
-
-    internal Rigidbody? _body;
-    internal PhysicsSystem? _system;
-
-    /// <summary>What this collider touched at the last step (triggers: solids inside; solids of moving bodies: contacts).</summary>
-    internal ContactSet? _contacts;
-
-    internal ContactSet Contacts => _contacts ??= new ContactSet();
+    /// <summary>The collider's slot in its world's physics tables while it takes part (-1: not taking part). Owned by
+    /// <see cref="PhysicsSystem"/>, which keeps everything else it knows of the collider by this slot.</summary>
+    internal int Slot = -1;
 
     /// <summary>The shape in world space for the object's current pose.</summary>
     internal abstract WorldShape ComputeWorldShape();
 
     internal override void OnEnableInternal() => GameObject.World.GetSystem<PhysicsSystem>().Register(this);
 
-    internal override void OnDisableInternal() => _system?.Unregister(this);
+    internal override void OnDisableInternal()
+    {
+        if (Slot >= 0) GameObject.World.FindSystem<PhysicsSystem>()?.Unregister(this);
+    }
 }
 
 /// <summary>What a collision callback receives: the other collider and its object, where they touched, the

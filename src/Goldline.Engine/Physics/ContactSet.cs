@@ -8,12 +8,12 @@ namespace Goldline.Engine.Physics;
 /// </summary>
 internal sealed class ContactSet
 {
-    private int[] _slots = new int[4];
-    private int[] _serials = new int[4];
+    private int[] _slots = new int[8];
+    private int[] _serials = new int[8];
     private int _count;
 
-    private int[] _nextSlots = new int[4];
-    private int[] _nextSerials = new int[4];
+    private int[] _nextSlots = new int[8];
+    private int[] _nextSerials = new int[8];
     private int _nextCount;
 
     /// <summary>Writes <paramref name="stamp"/> into the mark of every previous contact still registered as the

@@ -31,15 +31,15 @@ public sealed partial class Rigidbody : Component
     /// <summary>Stop rotating/moving along axes (not simulated: rotation is never integrated).</summary>
     public bool FreezeRotation = true;
 
-    internal Vector3 _pendingForce;
-    internal Vector3 _pendingAcceleration;
+    /// <summary>Forces and accelerations added since the last step; the physics step takes them and clears them.</summary>
+    internal Vector3 PendingForce, PendingAcceleration;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)
         {
-            case ForceMode.Force: _pendingForce += force; break;
-            case ForceMode.Acceleration: _pendingAcceleration += force; break;
+            case ForceMode.Force: PendingForce += force; break;
+            case ForceMode.Acceleration: PendingAcceleration += force; break;
             case ForceMode.Impulse: Velocity += force / MathF.Max(Mass, 1e-6f); break;
             case ForceMode.VelocityChange: Velocity += force; break;
         }
@@ -58,24 +58,14 @@ public sealed partial class Rigidbody : Component
     /// <summary>Moves under forces and gravity and is pushed by contacts (not kinematic).</summary>
     internal bool IsDynamic => !IsKinematic;
 
-    // ---- physics-side state -------------------------------------------------------------------
-
-    internal int _index = -1;
-    internal PhysicsSystem? _system;
-
-    /// <summary>The registered colliders that move with this body.</summary>
-    internal readonly List<Collider> _colliders = new(2);
-
-    /// <summary>The object's position before this step's move (for sweeping fast bodies).</summary>
-    internal Vector3 _stepStart;
-
-    /// <summary>The push-out gathered by this step's contacts, applied to the object at the end of the contacts.</summary>
-    internal Vector3 _push;
-
-    /// <summary>Whether the body was moving (not kinematic) at the last step.</summary>
-    internal bool _wasDynamic;
+    /// <summary>The body's index in its world's physics tables while it takes part (-1: not taking part). Owned by
+    /// <see cref="PhysicsSystem"/>, which keeps what it knows of the body by this index.</summary>
+    internal int Slot = -1;
 
     internal override void OnEnableInternal() => GameObject.World.GetSystem<PhysicsSystem>().Register(this);
 
-    internal override void OnDisableInternal() => _system?.Unregister(this);
+    internal override void OnDisableInternal()
+    {
+        if (Slot >= 0) GameObject.World.FindSystem<PhysicsSystem>()?.Unregister(this);
+    }
 }

@@ -52,6 +52,9 @@ public abstract class Component : EngineObject
     internal bool _awoken;
     internal bool _enabledNotified;
 
+    /// <summary>Whether the component has been awoken (callbacks may reach it).</summary>
+    internal bool IsAwake => _awoken;
+
     /// <summary>Engine-side hooks for non-behaviour components (colliders, agents, renderers) that must
     /// register with a world system while they are active.</summary>
     internal virtual void OnAwakeInternal() { }

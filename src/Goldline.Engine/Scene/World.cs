@@ -21,6 +21,8 @@ public sealed class World : IDisposable
     private Scene? _buildingScene;
     private bool _quitting;
     private int _droppedStepWarnings;
+    private IWorkDispatcher? _workers;
+    private WorkerGang? _ownWorkers;
 
     public World(WorldOptions? options = null)
     {
@@ -74,6 +76,11 @@ public sealed class World : IDisposable
 
     /// <summary>The world's seeded random source (the <c>--seed</c> flag).</summary>
     public Random Random { get; }
+
+    /// <summary>The helper threads the world's systems share their large passes with: the dispatcher of
+    /// <see cref="WorldOptions.Workers"/>, else the world's own, whose threads start when a round first asks for them
+    /// and end with the world.</summary>
+    public IWorkDispatcher Workers => _workers ??= Options.Workers ?? (_ownWorkers = new WorkerGang("World helper"));
 
     internal Lifecycle Lifecycle { get; }
 
@@ -448,6 +455,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         RunPhase(Phase.Dispose, 0f);
+        _ownWorkers?.Dispose();
         if (t_current == this) t_current = null;
     }
 
@@ -477,6 +485,10 @@ public sealed class WorldOptions
     /// <summary>The preference store of another world to use instead of loading one: two stores on one file
     /// would overwrite each other's saves (an overlay world shares the game's).</summary>
     public Storage.PreferenceStore? SharedPreferences { get; init; }
+
+    /// <summary>Helper threads to share the world's large passes with (several worlds may share one); by default the
+    /// world starts its own when first needed.</summary>
+    public IWorkDispatcher? Workers { get; init; }
 }
 
 /// <summary>

@@ -1,0 +1,46 @@
+namespace Goldline.Engine.Physics;
+
+/// <summary>Counters of the last physics step (and a few of all steps so far), for benchmarks and the debug view.</summary>
+public sealed class PhysicsStats
+{
+    public int Colliders;
+    public int Triggers;
+    public int Bodies;
+
+    /// <summary>Solid colliders inside trigger volumes after the step.</summary>
+    public int TriggerContacts;
+
+    /// <summary>Exact shape tests made by the step.</summary>
+    public int NarrowTests;
+
+    public double LastStepMilliseconds;
+
+    /// <summary>Solids looked at by the trigger pass (all steps so far).</summary>
+    public long Scanned;
+
+    /// <summary>Solids near a range's boundary that the trigger pass settled one by one (all steps so far).</summary>
+    public long ShellHits;
+
+    /// <summary>Trigger pairs that began and ended at the last step (before the callbacks).</summary>
+    public int TriggerEnters, TriggerExits;
+
+    /// <summary>Triggers checked completely (new, changed, moved far, or not spheres) and solids that moved far, are
+    /// new or changed, at the last step.</summary>
+    public int FullChecks, FarMoves;
+
+    /// <summary>Parts of the last step: moving bodies and taking the colliders' poses (with the contacts' grid),
+    /// contacts of moving bodies, the trigger pass, callbacks.</summary>
+    public double ShapesMilliseconds, ContactsMilliseconds, TriggersMilliseconds, CallbacksMilliseconds;
+
+    /// <summary>The part of <see cref="ShapesMilliseconds"/> spent sorting the solids into the contacts' grid.</summary>
+    public double GridMilliseconds;
+
+    /// <summary>The part of <see cref="TriggersMilliseconds"/> spent listing the solids in its columns.</summary>
+    public double SolidsMilliseconds;
+
+    /// <summary>The part of <see cref="TriggersMilliseconds"/> spent on the pairs of solids that moved far.</summary>
+    public double FarMovesMilliseconds;
+
+    /// <summary>Bytes the last step allocated on the stepping thread: its own work, and the callbacks (game code).</summary>
+    public long AllocatedBytes, CallbackAllocatedBytes;
+}

@@ -1,0 +1,548 @@
+using System.Diagnostics;
+using System.Numerics;
+using Goldline.Engine.Scheduling;
+
+namespace Goldline.Engine.Physics;
+
+/// <summary>
+/// Brings the (trigger, solid) pairs up to date once a step, after the contacts, and turns what changed into
+/// events. This is the hot loop of a battle: every unit's range against the bodies near it.
+/// <para>A pair counts as inside when the filter lets the two meet and their shapes overlap: a sphere and a round
+/// solid by the squared distance from the sphere's centre to the solid's core (<see cref="Overlap"/>), anything else
+/// by the exact test. Every way below of deciding a pair decides it by that, so the outcome is the same as testing
+/// every pair again from nothing, which the tests and the benchmark check.</para>
+/// <para>The solids are listed in columns (<see cref="SolidColumns"/>). A sphere trigger that moved little looks at
+/// the solids near it eight at a time and takes up only those near its boundary, within what the two moved since
+/// the last step: the pairs deep inside or far outside cannot have changed and cost nothing more. A trigger that is
+/// new, changed, moved far or is not a sphere is checked completely. A solid that moved far, is new or changed
+/// (<see cref="FarMove"/>) is looked at exactly by every sphere near it, and once the triggers are done its pairs
+/// with triggers that did not look at it are checked one by one.</para>
+/// <para>The triggers are decided in slices (on several threads in large scenes), each slice from the pairs as
+/// they stood at the start of the step, into its own list of changes; the changes are then carried out slice by
+/// slice in table order. The events go out by trigger in table order, its exits and then its enters, each by the
+/// solid's registration: the same to the bit on one thread as on many.</para>
+/// </summary>
+internal sealed class TriggerPass
+{
+    /// <summary>A collider that moved more than this in one step counts as having jumped.</summary>
+    public const float FarMove = 0.25f;
+
+    /// <summary>Triggers per slice: enough to be worth a thread's while.</summary>
+    private const int TriggersPerSlice = 32;
+
+    private readonly ColliderTable _table;
+    private readonly LayerMatrix _layers;
+    private readonly SolidColumns _solids = new();
+    private readonly TriggerPairs _pairs = new();
+    private readonly IndexList _triggers = new();
+    private readonly IndexList _jumped = new();
+    private readonly IndexList _scratch = new();
+    private readonly Changes _far = new();
+    private Changes[] _slices = [];
+    private Worker[] _workers = [new Worker()];
+    private int[] _fullAt = new int[64];
+    // The round core of every collider (a sphere trigger's centre and radius) at this step and at the last one.
+    private SolidGrid.Core[] _cores = new SolidGrid.Core[64], _lastCores = new SolidGrid.Core[64];
+    private readonly Action<int, int> _decide, _fill;
+    private int _step;
+    private bool _allPairs;
+
+    public TriggerPass(ColliderTable table, LayerMatrix layers)
+    {
+        _table = table;
+        _layers = layers;
+        _decide = DecideSlice;
+        _fill = (_, piece) => _solids.Fill(_table, piece, FarMove, _cores);
+    }
+
+    public TriggerPairs Pairs => _pairs;
+
+
+
+
+    /// <summary>Makes room for collider slots up to <paramref name="slots"/>.</summary>
+    public void EnsureSlots(int slots)
+    {
+        _pairs.EnsureSlots(slots);
+        if (_fullAt.Length < slots) Array.Resize(ref _fullAt, Math.Max(slots, _fullAt.Length * 2));
+        if (_lastCores.Length < slots) Array.Resize(ref _lastCores, Math.Max(slots, _lastCores.Length * 2));
+        foreach (var w in _workers) w.EnsureSlots(slots);
+    }
+
+    private void EnsureWorkers(int helpers)
+    {
+        if (_workers.Length >= helpers + 1) return;
+        int old = _workers.Length;
+        Array.Resize(ref _workers, helpers + 1);
+        for (int w = old; w < _workers.Length; w++)
+        {
+            _workers[w] = new Worker();
+            _workers[w].EnsureSlots(_table.Capacity);
+        }
+    }
+
+    /// <summary>The collider in <paramref name="slot"/> leaves or changes role: its pairs go without a word.</summary>
+    public void Forget(int slot) => _pairs.RemoveAll(slot);
+
+    /// <summary>
+    /// Runs the pass: the pairs are brought up to date and every change is added to <paramref name="events"/>. With
+    /// <paramref name="helpers"/> above 0 the work is shared through <paramref name="workers"/>.
+    /// </summary>
+    public void Run(float cellSize, bool allPairs, IWorkDispatcher? workers, int helpers, PhysicsEvents events, PhysicsStats stats)
+    {
+        bool shared = workers is not null && helpers > 0;
+        if (shared) EnsureWorkers(helpers);
+        _step++;
+        _allPairs = allPairs;
+        long start = Stopwatch.GetTimestamp();
+        (_cores, _lastCores) = (_lastCores, _cores);
+        if (_cores.Length < _table.Capacity) Array.Resize(ref _cores, _table.Capacity);
+        _solids.Sort(_table, cellSize, FarMove, _cores);
+        _triggers.Clear();
+        _jumped.Clear();
+        for (int i = 0; i < _table.Count; i++)
+        {
+            if (_table[i] is null) continue;
+            if (!_table.IsSolid(i))
+            {
+                _triggers.Add(i);
+                _cores[i] = new SolidGrid.Core(_table.Shape(i));
+            }
+            else if (_table.Moved(i) > FarMove) _jumped.Add(i);
+        }
+        int pieces = _solids.Pieces;
+        if (shared && pieces > 1) workers!.Run(pieces, _fill, helpers);
+        else for (int p = 0; p < pieces; p++) _solids.Fill(_table, p, FarMove, _cores);
+        _solids.Finish();
+        stats.SolidsMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+        int slices = (_triggers.Count + TriggersPerSlice - 1) / TriggersPerSlice;
+        if (_slices.Length < slices)
+        {
+            int old = _slices.Length;
+            Array.Resize(ref _slices, Math.Max(slices, old * 2));
+            for (int k = old; k < _slices.Length; k++) _slices[k] = new Changes();
+        }
+        if (shared) workers!.Run(slices, _decide, helpers);
+        else for (int k = 0; k < slices; k++) DecideSlice(0, k);
+        // Carried out in table order; then the pairs of solids that jumped, with triggers that did not look at them.
+        for (int k = 0; k < slices; k++)
+        {
+            var slice = _slices[k];
+            for (int c = 0; c < slice.Count; c++)
+            {
+                long pair = slice.Pairs[c];
+                int t = (int)(pair >> 32), s = (int)(uint)pair;
+                if (Changes.Entered(slice.Keys[c])) _pairs.Add(t, s);
+                else _pairs.Remove(t, s);
+            }
+        }
+        long far = Stopwatch.GetTimestamp();
+        _far.Count = 0;
+        var triggersOf = _scratch;
+        for (int j = 0; j < _jumped.Count; j++)
+        {
+            int s = _jumped.Items[j];
+            triggersOf.Clear();
+            _pairs.TriggersOf(s, triggersOf);
+            for (int i = 0; i < triggersOf.Count; i++)
+            {
+                int t = triggersOf.Items[i];
+                if (_fullAt[t] == _step || Inside(t, s)) continue;
+                _far.Add(t, s, _table.Serial(s), entered: false);
+                _pairs.Remove(t, s);
+            }
+        }
+        stats.FarMovesMilliseconds = Stopwatch.GetElapsedTime(far).TotalMilliseconds;
+
+        Report(slices, events, stats);
+        stats.FarMoves = _jumped.Count;
+        stats.TriggerContacts = _pairs.Count;
+        stats.Triggers = _triggers.Count;
+    }
+
+    /// <summary>The changes become events, by trigger in table order, exits before enters, then by the solid's
+    /// registration. Each slice is in that order already; pairs ended by the solids' pass are merged in.</summary>
+    private void Report(int slices, PhysicsEvents events, PhysicsStats stats)
+    {
+        int enters = 0, exits = 0;
+        if (_far.Count > 0)
+        {
+            for (int k = 0; k < slices; k++) _far.AddRange(_slices[k]);
+            Array.Sort(_far.Keys, _far.Pairs, 0, _far.Count);
+            Emit(_far, events, ref enters, ref exits);
+        }
+        else for (int k = 0; k < slices; k++) Emit(_slices[k], events, ref enters, ref exits);
+        stats.TriggerEnters = enters;
+        stats.TriggerExits = exits;
+
+        long scanned = 0, shellHits = 0;
+        int full = 0, tests = 0;
+        foreach (var w in _workers)
+        {
+            scanned += w.Scanned;
+            shellHits += w.ShellHits;
+            full += w.FullChecks;
+            tests += w.NarrowTests;
+            w.Scanned = w.ShellHits = 0;
+            w.FullChecks = w.NarrowTests = 0;
+        }
+        stats.Scanned += scanned;
+        stats.ShellHits += shellHits;
+        stats.FullChecks = full;
+        stats.NarrowTests += tests;
+    }
+
+    private void Emit(Changes changes, PhysicsEvents events, ref int enters, ref int exits)
+    {
+        for (int c = 0; c < changes.Count; c++)
+        {
+            long pair = changes.Pairs[c];
+            var trigger = _table[(int)(pair >> 32)]!;
+            var solid = _table[(int)(uint)pair]!;
+            if (Changes.Entered(changes.Keys[c]))
+            {
+                enters++;
+                events.TriggerEnter(trigger, solid);
+            }
+            else
+            {
+                exits++;
+                events.TriggerExit(trigger, solid);
+            }
+        }
+    }
+
+    /// <summary>Decides slice <paramref name="k"/> with the scratch of <paramref name="worker"/>.</summary>
+    private void DecideSlice(int worker, int k)
+    {
+        var w = _workers[worker];
+        var slice = _slices[k];
+        slice.Count = 0;
+        int end = Math.Min(_triggers.Count, (k + 1) * TriggersPerSlice);
+        for (int i = k * TriggersPerSlice; i < end; i++)
+        {
+            int t = _triggers.Items[i];
+            int from = slice.Count;
+            ref readonly var ts = ref _table.Shape(t);
+            if (ts.Kind != ShapeKind.Sphere || _table.Moved(t) > FarMove) CheckCompletely(t, slice, w);
+            else CheckShell(t, slice, w);
+            slice.SortFrom(from);
+        }
+    }
+
+    /// <summary>What the sphere trigger in slot <paramref name="t"/> lets meet it, for the columns' test.</summary>
+    private SolidGrid.Filter FilterOf(int t)
+    {
+        int layer = _table.Layer(t), body = _table.BodyId(t);
+        return new SolidGrid.Filter(_table.Owner(t), body == 0 ? int.MinValue : body, (int)_layers.MaskOf(layer) & ~_table.Exclude(t), 1 << layer);
+    }
+
+    /// <summary>A sphere trigger that moved a little: only the solids near its boundary can have come or gone.</summary>
+    private void CheckShell(int t, Changes slice, Worker w)
+    {
+        ref readonly var ts = ref _table.Shape(t);
+        float moved = _table.Moved(t);
+        var c = ts.Center;
+        float r = ts.Radius;
+        var filter = FilterOf(t);
+        var hits = w.Hits;
+        hits.Clear();
+
+        // Solids that moved little: every one inside now, or at the last step, has its centre within the reach (it
+        // touches, or touched, the sphere within what the two moved). Those whose centre is within the hole are
+        // surely inside now and were at the last step: whole cells of them are left out.
+        var steady = _solids.Steady;
+        float margin = moved + steady.MarginMax;
+        float reach = r + margin + steady.PadReach;
+        float hole = 0f, deep = r + steady.InnerMin - margin;
+        if (deep > 0f)
+        {
+            float gap = MathF.Max(0f, MathF.Max(steady.CoresFrom - c.Y, c.Y - steady.CoresTo));
+            if (gap < deep) hole = MathF.Sqrt(deep * deep - gap * gap) - steady.CoreSpread - HoleSlack;
+        }
+        if (_allPairs) steady.All(w.Chunks);
+        else steady.Annulus(c, reach, hole, w.Chunks);
+        steady.SphereHits(w.Chunks, c, r, moved, filter, hits);
+        w.Scanned += SolidGrid.Entries(w.Chunks);
+        Settle(t, ts, steady, steady: true, hits, slice, w);
+
+        // Solids that jumped: all of those inside now are looked at (the pairs of the others go by the solids' pass).
+        var jumped = _solids.Jumped;
+        if (jumped.Count > 0 && (jumped.Layers & filter.Takes) != 0)
+        {
+            hits.Clear();
+            if (_allPairs) jumped.All(w.Chunks);
+            else jumped.Circle(c, r + jumped.PadReach, w.Chunks);
+            jumped.SphereHits(w.Chunks, c, r, moved, filter, hits);
+            w.Scanned += SolidGrid.Entries(w.Chunks);
+            Settle(t, ts, jumped, steady: false, hits, slice, w);
+        }
+
+        // The few very large solids (ground, walls, buildings): by their distance to the centre. One that may not
+        // meet the trigger and moved little was not inside (one that jumped goes by the solids' pass).
+        var large = _solids.Large;
+        for (int i = 0; i < _solids.LargeCount; i++)
+        {
+            ref readonly var e = ref large[i];
+            if (e.Owner == filter.Owner || e.Body == filter.Body || (e.LayerBit & filter.Takes) == 0 || (e.Exclude & filter.LayerBit) != 0)
+                continue;
+            float apart = moved + (e.Moved > FarMove ? float.PositiveInfinity : e.Moved);
+            float far = r + apart;
+            if (e.Min.X > c.X + far || e.Max.X < c.X - far || e.Min.Y > c.Y + far || e.Max.Y < c.Y - far
+                || e.Min.Z > c.Z + far || e.Max.Z < c.Z - far)
+                continue; // surely out now and at the last step
+            int s = e.Slot;
+            ref readonly var os = ref _table.Shape(s);
+            float distance = os.Kind == ShapeKind.Box ? DistanceToBox(os, c) : DistanceToRound(os, c);
+            bool surelyIn = distance <= 0f ? r > apart : distance <= r - apart;
+            if (distance > far || surelyIn) continue; // unchanged since the last step
+            w.NarrowTests++;
+            Settle(t, s, Overlap(ts, os), slice);
+        }
+    }
+
+    /// <summary>How much smaller than their bound the left-out cells' circle is taken, well above the rounding of
+    /// world coordinates.</summary>
+    private const float HoleSlack = 1e-3f;
+
+    /// <summary>
+    /// Settles the shell hits of the sphere trigger <paramref name="t"/> in <paramref name="grid"/>: a round solid by
+    /// the columns' test, a box by the exact one. Among the solids that moved little (<paramref name="steady"/>), the
+    /// pair of a round solid and a sphere that moved little was decided at the last step by the columns' test on the
+    /// shapes of then (it has been so since either side was new or changed), so whether it was inside is that test
+    /// on the cores kept from then: no look at the pair table, which is far larger than they are.
+    /// </summary>
+    private void Settle(int t, in WorldShape ts, SolidGrid grid, bool steady, IndexList hits, Changes slice, Worker w)
+    {
+        w.ShellHits += hits.Count;
+        var slots = grid.Slots;
+        var boxes = grid.IsBox;
+        var was = _lastCores;
+        ref readonly var before = ref was[t];
+        var center = new Vector3(before.Ax, before.Ay, before.Az);
+        for (int h = 0; h < hits.Count; h++)
+        {
+            int hit = hits.Items[h];
+            int k = hit & SolidGrid.PositionMask;
+            int s = slots[k];
+            if (boxes[k])
+            {
+                w.NarrowTests++;
+                Settle(t, s, Narrowphase.Overlaps(ts, _table.Shape(s)), slice);
+                continue;
+            }
+            bool inside = (hit & SolidGrid.InsideBit) != 0;
+            if (!steady)
+            {
+                Settle(t, s, inside, slice);
+                continue;
+            }
+            ref readonly var then = ref was[s];
+            float d2 = SolidGrid.CoreDistanceSquared(center, then.Ax, then.Ay, then.Az, then.Ux, then.Uy, then.Uz, then.Inverse);
+            float reach = before.Radius + then.Radius;
+            if (inside != d2 <= reach * reach) slice.Add(t, s, _table.Serial(s), inside);
+        }
+    }
+
+    /// <summary>Checks a trigger completely: every solid near it, then every pair it had.</summary>
+    private void CheckCompletely(int t, Changes slice, Worker w)
+    {
+        _fullAt[t] = _step;
+        w.FullChecks++;
+        int stamp = w.NextStamp();
+        var marks = w.Marks;
+        ref readonly var ts = ref _table.Shape(t);
+        Find(t, ts, _solids.Steady, marks, stamp, slice, w);
+        Find(t, ts, _solids.Jumped, marks, stamp, slice, w);
+        var large = _solids.Large;
+        for (int i = 0; i < _solids.LargeCount; i++)
+        {
+            int s = large[i].Slot;
+            ref readonly var os = ref _table.Shape(s);
+            if (!ts.BoundsOverlap(os) || !_table.MayMeet(t, s, _layers)) continue;
+            w.NarrowTests++;
+            if (Overlap(ts, os)) Enter(t, s, marks, stamp, slice);
+        }
+        var members = w.Members;
+        members.Clear();
+        _pairs.SolidsOf(t, members);
+        for (int m = 0; m < members.Count; m++)
+        {
+            int s = members.Items[m];
+            if (marks[s] != stamp) slice.Add(t, s, _table.Serial(s), entered: false);
+        }
+    }
+
+    /// <summary>Marks the solids of <paramref name="grid"/> inside the trigger, entering those that were not.</summary>
+    private void Find(int t, in WorldShape ts, SolidGrid grid, int[] marks, int stamp, Changes slice, Worker w)
+    {
+        if (grid.Count == 0) return;
+        var slots = grid.Slots;
+        var chunks = w.Chunks;
+        if (ts.Kind == ShapeKind.Sphere)
+        {
+            var hits = w.Hits;
+            hits.Clear();
+            if (_allPairs) grid.All(chunks);
+            else grid.Circle(ts.Center, ts.Radius + grid.PadReach, chunks);
+            grid.SphereHits(chunks, ts.Center, ts.Radius, -1f, FilterOf(t), hits);
+            w.Scanned += SolidGrid.Entries(chunks);
+            for (int h = 0; h < hits.Count; h++)
+            {
+                int k = hits.Items[h] & SolidGrid.PositionMask;
+                int s = slots[k];
+                if (grid.IsBox[k])
+                {
+                    w.NarrowTests++;
+                    if (!Narrowphase.Overlaps(ts, _table.Shape(s))) continue;
+                }
+                Enter(t, s, marks, stamp, slice);
+            }
+            return;
+        }
+        if (_allPairs) grid.All(chunks);
+        else grid.Box(ts.Min, ts.Max, chunks);
+        w.Scanned += SolidGrid.Entries(chunks);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            int chunk = chunks.Items[i];
+            for (uint lanes = (uint)chunk & 0xFFu; lanes != 0; lanes &= lanes - 1)
+            {
+                int s = slots[SolidGrid.Position(chunk, BitOperations.TrailingZeroCount(lanes))];
+                ref readonly var os = ref _table.Shape(s);
+                if (!ts.BoundsOverlap(os) || !_table.MayMeet(t, s, _layers)) continue;
+                w.NarrowTests++;
+                if (Overlap(ts, os)) Enter(t, s, marks, stamp, slice);
+            }
+        }
+    }
+
+    /// <summary>A solid found inside a trigger that is checked completely: marked, and entered when it was not inside.</summary>
+    private void Enter(int t, int s, int[] marks, int stamp, Changes slice)
+    {
+        marks[s] = stamp;
+        if (!_pairs.Contains(t, s)) slice.Add(t, s, _table.Serial(s), entered: true);
+    }
+
+    /// <summary>Notes that the pair's standing becomes <paramref name="inside"/>, when it is not that already.</summary>
+    private void Settle(int t, int s, bool inside, Changes slice)
+    {
+        if (inside != _pairs.Contains(t, s)) slice.Add(t, s, _table.Serial(s), inside);
+    }
+
+    /// <summary>Whether the solid in slot <paramref name="s"/> counts as inside the trigger in slot <paramref name="t"/> now.</summary>
+    private bool Inside(int t, int s) => _table.MayMeet(t, s, _layers) && Overlap(_table.Shape(t), _table.Shape(s));
+
+    /// <summary>Whether a trigger's shape and a solid's overlap, as the pass decides it: a sphere and a round solid
+    /// by the squared distance from the centre to the core segment (the arithmetic of the columns' test), anything
+    /// else by the exact test.</summary>
+    public static bool Overlap(in WorldShape trigger, in WorldShape solid)
+    {
+        if (trigger.Kind != ShapeKind.Sphere || solid.Kind == ShapeKind.Box) return Narrowphase.Overlaps(trigger, solid);
+        var ab = solid.B - solid.A;
+        float d2 = SolidGrid.CoreDistanceSquared(trigger.Center, solid.A.X, solid.A.Y, solid.A.Z, ab.X, ab.Y, ab.Z, SolidGrid.InverseLengthSquared(ab));
+        float reach = trigger.Radius + solid.Radius;
+        return d2 <= reach * reach;
+    }
+
+    /// <summary>Distance from a point to a box (0 inside), in plain arithmetic: this runs for every trigger and step.</summary>
+    private static float DistanceToBox(in WorldShape box, Vector3 p)
+    {
+        float dx = p.X - box.Center.X, dy = p.Y - box.Center.Y, dz = p.Z - box.Center.Z;
+        float lx = dx * box.AxisX.X + dy * box.AxisX.Y + dz * box.AxisX.Z;
+        float ly = dx * box.AxisY.X + dy * box.AxisY.Y + dz * box.AxisY.Z;
+        float lz = dx * box.AxisZ.X + dy * box.AxisZ.Y + dz * box.AxisZ.Z;
+        float ox = MathF.Max(MathF.Abs(lx) - box.Half.X, 0f);
+        float oy = MathF.Max(MathF.Abs(ly) - box.Half.Y, 0f);
+        float oz = MathF.Max(MathF.Abs(lz) - box.Half.Z, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy + oz * oz);
+    }
+
+    private static float DistanceToRound(in WorldShape round, Vector3 p)
+        => Vector3.Distance(p, Narrowphase.ClosestPointOnSegment(round.A, round.B, p)) - round.Radius;
+
+    /// <summary>Bytes kept between the objects that different threads write.</summary>
+    private const int Spacer = 128;
+
+    /// <summary>Scratch and counters of one thread of the pass. What a thread writes for every trigger must not share
+    /// a cache line with another thread's: the objects of one worker are made together and followed by a spacer.</summary>
+    private sealed class Worker
+    {
+        public readonly IndexList Hits = new();
+        public readonly IndexList Members = new();
+        public readonly IndexList Chunks = new();
+        public int[] Marks = new int[64];
+        private int _stamp;
+        public long Scanned, ShellHits;
+        public int FullChecks, NarrowTests;
+        private readonly byte[] _spacer = new byte[Spacer];
+
+        public void EnsureSlots(int slots)
+        {
+            if (Marks.Length < slots) Array.Resize(ref Marks, Math.Max(slots, Marks.Length * 2));
+        }
+
+        public int NextStamp()
+        {
+            if (_stamp == int.MaxValue)
+            {
+                Array.Clear(Marks);
+                _stamp = 0;
+            }
+            return ++_stamp;
+        }
+    }
+
+    /// <summary>Changes of pairs in the order they are to be reported: a key (trigger, exit or enter, the solid's
+    /// serial) and the pair (trigger and solid slots).</summary>
+    private sealed class Changes
+    {
+        public long[] Keys = new long[32];
+        public long[] Pairs = new long[32];
+        public int Count;
+        private readonly byte[] _spacer = new byte[Spacer];
+
+        public static bool Entered(long key) => (key & (1L << 32)) != 0;
+
+        public void Add(int trigger, int solid, int serial, bool entered)
+        {
+            if (Count == Keys.Length) Grow(Count * 2);
+            Keys[Count] = ((long)trigger << 33) | (entered ? 1L << 32 : 0L) | (uint)serial;
+            Pairs[Count] = ((long)trigger << 32) | (uint)solid;
+            Count++;
+        }
+
+        public void AddRange(Changes other)
+        {
+            if (Count + other.Count > Keys.Length) Grow(Math.Max(Count + other.Count, Keys.Length * 2));
+            Array.Copy(other.Keys, 0, Keys, Count, other.Count);
+            Array.Copy(other.Pairs, 0, Pairs, Count, other.Count);
+            Count += other.Count;
+        }
+
+        /// <summary>Sorts the changes from <paramref name="from"/> on by key (one trigger's few: insertion).</summary>
+        public void SortFrom(int from)
+        {
+            for (int i = from + 1; i < Count; i++)
+            {
+                long key = Keys[i], pair = Pairs[i];
+                int j = i - 1;
+                while (j >= from && Keys[j] > key)
+                {
+                    Keys[j + 1] = Keys[j];
+                    Pairs[j + 1] = Pairs[j];
+                    j--;
+                }
+                Keys[j + 1] = key;
+                Pairs[j + 1] = pair;
+            }
+        }
+
+        private void Grow(int size)
+        {
+            Array.Resize(ref Keys, size);
+            Array.Resize(ref Pairs, size);
+        }
+    }
+}
