@@ -141,6 +141,24 @@ public sealed class AdFeedTests : IDisposable
         Assert.True(_icon.Icon_NativeGroup.ActiveSelf);
     }
 
+    [Fact]
+    public void A_battle_of_dialogs_brings_an_icon_ad_now_and_then_not_at_every_other_close()
+    {
+        // A purchase or an order every few seconds: the first close brings an ad, the next takes it away, and the
+        // closes after that bring none until the gap has passed since the last one came.
+        float end = Settings.iconAdGap + 10f;
+        var shown = new List<float>();
+        for (float t = 0f; t < end; t += 4f)
+        {
+            bool up = _icon.IsShowing;
+            DialogCloses();
+            if (!up && _icon.IsShowing) shown.Add(t);
+            _rig.Seconds(4f - Settings.adDelay - 0.1f);
+        }
+        Assert.Equal(2, shown.Count);
+        Assert.InRange(shown[1] - shown[0], Settings.iconAdGap - 4f, Settings.iconAdGap + 4f);
+    }
+
     /// <summary>Which screens get a full-size ad, and when: the events of a short session, then how long after
     /// the last one the ad came (null: none came within 30 s).</summary>
     [Theory]

@@ -11,12 +11,12 @@ namespace Goldline.Game.Desktop;
 /// end panel ("103") has been up long enough to be read, or on the main menu shortly after the player left that
 /// panel before it came ("106"); never over the difficulty choice ("105") or the settings and their pause
 /// ("101"), where the player came to press something; the end panel is read with no icon advertisement over it
-/// either. A dialog closing ("108") brings an icon advertisement every other time and takes it away the other
-/// times; the menu's entry brings one at once, since the player asked. Every advertisement a screen event brings
-/// waits a moment after it, and then for the pointer to have rested (not pressed, not just pressed, no host page
-/// over the game), so it never opens under a click on its way; the next screen event drops one still waiting. One
-/// advertisement at a time: a full-size one takes the icon one away, and no icon one comes while a full-size one
-/// is up.</para>
+/// either. A dialog closing ("108") takes an icon advertisement away, or brings one when none came for
+/// iconAdGap seconds; the menu's entry brings one at once, since the player asked. Every advertisement a screen
+/// event brings waits a moment after it, and then for the pointer to have rested (not pressed, not just pressed,
+/// no host page over the game), so it never opens under a click on its way; the next screen event drops one still
+/// waiting. One advertisement at a time: a full-size one takes the icon one away, and no icon one comes while a
+/// full-size one is up.</para>
 /// </summary>
 internal sealed class AdFeed : IDisposable
 {
@@ -24,7 +24,7 @@ internal sealed class AdFeed : IDisposable
     private readonly AdCatalogue _catalogue;
     private readonly AdFeedServer _server;
     private readonly List<string> _reports = new();
-    private int _nextFull, _nextIcon, _dialogCloses;
+    private int _nextFull, _nextIcon;
     private float _fullLeft = -1f, _iconLeft = -1f;
     private string _fullId = "", _iconId = "";
 
@@ -34,6 +34,9 @@ internal sealed class AdFeed : IDisposable
     private Waiting _waiting;
 
     private float _waitLeft;
+
+    /// <summary>Real seconds since the last icon advertisement came.</summary>
+    private float _sinceIcon = float.PositiveInfinity;
 
     /// <summary>Real seconds since the pointer was last pressed (or a host page covered the game).</summary>
     private float _pointerRest = float.PositiveInfinity;
@@ -108,9 +111,9 @@ internal sealed class AdFeed : IDisposable
                 Wait(Waiting.Full, _host.Settings.endAdDelay);
                 break;
             case "108":
-                // Every other dialog close brings an icon advertisement; the others take it away.
-                if (_dialogCloses++ % 2 == 0) Wait(Waiting.Icon, _host.Settings.adDelay);
-                else HideIcon("对话框已关闭");
+                // A dialog closing takes the icon advertisement away, or brings one if none came for a while.
+                if (_iconLeft > 0f) HideIcon("对话框已关闭");
+                else if (_sinceIcon >= _host.Settings.iconAdGap) Wait(Waiting.Icon, _host.Settings.adDelay);
                 break;
         }
     }
@@ -133,6 +136,7 @@ internal sealed class AdFeed : IDisposable
         _host.Answer("callIconNaviteData", Message(entry));
         _iconLeft = _host.Settings.adSeconds;
         _iconId = entry.adId ?? "";
+        _sinceIcon = 0f;
     }
 
     /// <summary>A report from the game's advertisement views. A close ends the advertisement's time on show.</summary>
@@ -152,6 +156,7 @@ internal sealed class AdFeed : IDisposable
     public void Tick(float dt, bool pointerBusy)
     {
         _pointerRest = pointerBusy ? 0f : _pointerRest + dt;
+        _sinceIcon += dt;
         if (_fullLeft > 0f && (_fullLeft -= dt) <= 0f) TakeAway("hideNavite", _fullId, "展示时间到");
         if (_iconLeft > 0f && (_iconLeft -= dt) <= 0f) TakeAway("hideIconNavite", _iconId, "展示时间到");
         if (_waiting == Waiting.None) return;

@@ -41,6 +41,9 @@ public sealed class DesktopHostSettings
     /// <summary>Seconds the end panel is up, to be read, before the full-size advertisement comes over it.</summary>
     public float endAdDelay = 3f;
 
+    /// <summary>Seconds at least between two icon advertisements that dialogs closing bring (a battle closes many).</summary>
+    public float iconAdGap = 45f;
+
     /// <summary>What was wrong with the file, one line each in the player's language (the start-up screen shows them).</summary>
     public List<string> LoadErrors { get; } = new();
 
@@ -51,6 +54,7 @@ public sealed class DesktopHostSettings
         new(nameof(adSeconds), static s => s.adSeconds, 1, 600),
         new(nameof(adDelay), static s => s.adDelay, 0, 60),
         new(nameof(endAdDelay), static s => s.endAdDelay, 0, 60),
+        new(nameof(iconAdGap), static s => s.iconAdGap, 0, 3600),
     ];
 
     public static DesktopHostSettings Load(World world)
@@ -85,6 +89,7 @@ public sealed class DesktopHostSettings
             case nameof(adSeconds): adSeconds = defaults.adSeconds; break;
             case nameof(adDelay): adDelay = defaults.adDelay; break;
             case nameof(endAdDelay): endAdDelay = defaults.endAdDelay; break;
+            case nameof(iconAdGap): iconAdGap = defaults.iconAdGap; break;
         }
     }
 
