@@ -68,7 +68,7 @@ public sealed class PerfBenchmark : IBenchmark
             foreach (var d in new[] { multi.Difference, single.Difference })
                 if (d is not null) Console.WriteLine($"  {d}");
             Row($"animation {units}: µs per animator per evaluation", $"{multi.AnimationPerAnimator:0.00}", "0.4 target", $"{multi.AnimationPerAnimator / 0.4:0.0}x the target");
-            Row($"animation {units}, then every joint read (joints take their pose when read, as drawing reads them): µs per animator", $"{multi.AnimationPerAnimator + multi.JointReadPerAnimator:0.00}", "", "");
+            Row($"animation {units}, with the poses taken when the joints are read (as drawing reads them): µs per animator", $"{multi.AnimationPerAnimator + multi.JointReadPerAnimator:0.00}", "", "");
             Row($"fight step {units}, battle density: ms mean (median; physics / nav / animation)", $"{multi.Whole:0.00} ({multi.WholeMedian:0.00}; {multi.Physics:0.00} / {multi.Navigation:0.00} / {multi.Animation:0.00})",
                 units == 1000 ? "2 target" : "8 target", $"{multi.Whole / (units == 1000 ? 2.0 : 8.0):0.00}x the target");
             Row($"fight step {units}: bytes per steady step (physics; its callbacks)", $"{multi.Bytes:0} ({multi.PhysicsBytes:0}; {multi.CallbackBytes:0})", "0 target", "");
@@ -185,6 +185,15 @@ public sealed class PerfBenchmark : IBenchmark
     /// <summary>A fight of <paramref name="units"/> immortal fighters: means of the whole step and its systems, the
     /// bytes a step allocates (all threads; the physics step's own share apart), and, at the battle's density, the
     /// trigger pass raced against the grid scan on one thread and on <paramref name="helpers"/> + 1 (medians).</summary>
+    private static float ReadJoints(List<Animator> animators)
+    {
+        float sink = 0f;
+        foreach (var a in animators)
+            foreach (var joint in a.Joints)
+                if (joint is not null) sink += joint.LocalPosition.X + joint.LocalRotation.W + joint.LocalScale.Z;
+        return sink;
+    }
+
     /// <summary>One fight: the timed window of <paramref name="steps"/> after <paramref name="warmup"/>, then (unless
     /// dense) as many steps racing the trigger pass against the scan, then, with <paramref name="settle"/>, the bytes
     /// of <paramref name="steps"/> steps once the fight has run that many steps (the enemy lists, pair tables and the
@@ -222,23 +231,25 @@ public sealed class PerfBenchmark : IBenchmark
             r.AnimationPerAnimator += animation.LastMilliseconds * 1000.0 / Math.Max(1, animation.AnimatorCount);
         }
         // Reading every joint's local pose after the evaluation (drawing reads them all, through the parts under them),
-        // in a window of its own: what taking the poses costs, apart from the world poses drawing computes anyway.
+        // in a window of its own, twice: the first read takes the poses, the second finds them taken. The difference is
+        // what taking the poses costs; the reading itself (reaching every joint) is drawing's anyway.
         if (!dense)
         {
             var animators = world.FindObjectsOfType<Animator>();
-            double read = 0;
+            double first = 0, second = 0;
+            float sink = 0f;
             for (int i = 0; i < steps; i++)
             {
                 bench.Step();
                 long t0 = Stopwatch.GetTimestamp();
-                float sink = 0f;
-                foreach (var a in animators)
-                    foreach (var joint in a.Joints)
-                        if (joint is not null) sink += joint.LocalPosition.X + joint.LocalRotation.W + joint.LocalScale.Z;
-                read += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (sink == 12345.678f) Console.Write("");
+                sink += ReadJoints(animators);
+                long t1 = Stopwatch.GetTimestamp();
+                sink += ReadJoints(animators);
+                first += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                second += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             }
-            r.JointReadPerAnimator = read * 1000.0 / steps / Math.Max(1, animators.Count);
+            if (sink == 12345.678f) Console.Write("");
+            r.JointReadPerAnimator = Math.Max(0.0, first - second) * 1000.0 / steps / Math.Max(1, animators.Count);
         }
         // The trigger race runs in a window of its own: its scans between steps would leave the fight's data out of
         // the caches and count against the fight's own figures.
