@@ -36,7 +36,7 @@ public static class AppHost
         }
         if (options.Version)
         {
-            Console.Out.WriteLine($"Goldline {Goldline.Game.GameVersion.Text}");
+            Console.Out.WriteLine($"Goldline {Goldline.Game.Core.GameVersion.Text}");
             return ExitOk;
         }
         return Run(options, createRunner);
@@ -85,7 +85,7 @@ public static class AppHost
 
     private static int RunLogged(AppOptions options, string userData, RunnerFactory createRunner)
     {
-        Debug.Log($"Goldline {Goldline.Game.GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}), player data in {userData}");
+        Debug.Log($"Goldline {Goldline.Game.Core.GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}), player data in {userData}");
         using var signals = new QuitSignals();
         // The preferences are read before the window opens: they say where and how big it was last time.
         var prefs = new PreferenceStore(Path.Combine(userData, "prefs.json"));
@@ -94,13 +94,13 @@ public static class AppHost
         using var world = new World(new WorldOptions { DataDirectory = GameFiles.DataFolder, UserDataDirectory = userData, Seed = options.Seed, SharedPreferences = prefs });
         if (options.RenderTest) RenderTestScene.Register(world);
         else Goldline.Game.GameContent.Register(world);
-        if (options.Today is { } today) Goldline.Game.CalendarClock.SetToday(today);
+        if (options.Today is { } today) Goldline.Game.Core.CalendarClock.SetToday(today);
         if (options.Scene is { } scene) world.SceneManager.LoadScene(scene);
         else if (world.SceneManager.BuildListCount > 0) world.SceneManager.LoadScene(0);
         else Debug.LogWarning("The build list is empty: nothing to load.");
 
         var runner = createRunner(platform, world);
-        var bot = options.Autoplay && !options.RenderTest && options.Scene is null ? Goldline.Game.Battle.AutoplayBot.Attach(world, platform.Input, options.Difficulty) : null;
+        var bot = options.Autoplay && !options.RenderTest && options.Scene is null ? Goldline.Game.Autoplay.AutoplayBot.Attach(world, platform.Input, options.Difficulty) : null;
         signals.Target = platform.RequestClose;
         try
         {
@@ -120,7 +120,7 @@ public static class AppHost
         if (platform.WindowState is { } window) WindowMemory.Save(prefs, window);
         // The save on quitting did not reach the disk: a player at the window reads it before the window goes.
         if (options.Frames is null && signals.Received is null && world.Preferences.LastSaveFailed)
-            platform.ShowMessage("进度未能保存", Goldline.Game.SaveNotices.QuitFailureText(world.Preferences, Debug.FilePath), "按回车键或关闭窗口");
+            platform.ShowMessage("进度未能保存", Goldline.Game.Core.SaveNotices.QuitFailureText(world.Preferences, Debug.FilePath), "按回车键或关闭窗口");
         if (options.Fps == 0 && platform.FrameTimesReport() is { } frameTimes) Console.WriteLine(frameTimes);
         if (bot is not null)
         {

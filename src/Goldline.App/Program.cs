@@ -1,4 +1,4 @@
 using Goldline.App;
 using Goldline.Engine;
 
-return AppHost.Launch(args, Goldline.Game.Desktop.DesktopHost.CreateRunner);
+return AppHost.Launch(args, Goldline.Host.Desktop.DesktopHost.CreateRunner);

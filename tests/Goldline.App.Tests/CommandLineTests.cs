@@ -78,7 +78,7 @@ public class CommandLineTests
         var result = AppProcess.Run(data.Path, virtualDisplay: false, "--version");
 
         Assert.Equal(0, result.ExitCode);
-        Assert.Equal($"Goldline {Goldline.Game.GameVersion.Text}", result.StdOut.Trim());
+        Assert.Equal($"Goldline {Goldline.Game.Core.GameVersion.Text}", result.StdOut.Trim());
         Assert.Matches(@"^Goldline \d+\.\d+\.\d+ \([0-9a-f]{12}\)$", result.StdOut.Trim());
         Assert.Empty(Directory.GetFileSystemEntries(data.Path));
     }

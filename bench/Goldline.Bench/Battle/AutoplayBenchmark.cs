@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Goldline.Engine;
 using Goldline.Game;
+using Goldline.Game.Autoplay;
 using Goldline.Game.Battle;
 
 namespace Goldline.Bench.Battle;
@@ -58,7 +59,7 @@ public sealed class AutoplayBenchmark : IBenchmark
         var world = bench.World;
         GameContent.Register(world);
         world.SceneManager.LoadScene(0);
-        var runner = Goldline.Game.Desktop.DesktopHost.CreateRunner(platform, world);
+        var runner = Goldline.Host.Desktop.DesktopHost.CreateRunner(platform, world);
         var bot = AutoplayBot.Attach(world, platform.Input, difficulty);
         bot.QuitAtEnd = false;
         var overlay = runner.Overlay;

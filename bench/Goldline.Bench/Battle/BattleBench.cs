@@ -3,6 +3,8 @@ using Goldline.Engine;
 using Goldline.Game;
 using Goldline.Game.Battle;
 using Goldline.Game.Content.Scenes;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
 
 namespace Goldline.Bench.Battle;
 

@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Debug = Goldline.Engine.Debug;
 using Goldline.Engine;
 using Goldline.Engine.Storage;
 using Goldline.Game;
-using Debug = Goldline.Engine.Debug;
+using Goldline.Game.Core;
 
 namespace Goldline.Bench.Soak;
 

@@ -1,6 +1,7 @@
 using Goldline.Engine;
 using Goldline.Engine.Storage;
 using Goldline.Game;
+using Goldline.Game.Core;
 
 namespace Goldline.Bench.Soak;
 

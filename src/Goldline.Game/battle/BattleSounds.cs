@@ -1,4 +1,6 @@
 using Goldline.Game.Content.Audio;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Battle;
 

@@ -1,4 +1,6 @@
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Battle;
 

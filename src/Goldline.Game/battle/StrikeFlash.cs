@@ -1,3 +1,5 @@
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Battle;
 
 /// <summary>The look of a tower's strike: a bolt from the tower's crystal to the unit struck and a ring

@@ -1,6 +1,6 @@
 using Goldline.Engine.Video;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// The icon advertisement: either a small floating picture (the mini icon) or a compact card with the same

@@ -1,6 +1,6 @@
 using Goldline.Engine.Video;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// The full-size native advertisement: a title, a source line, a call-to-action button, one of four picture

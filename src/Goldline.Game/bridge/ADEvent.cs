@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// A menu's channel-dependent entries: the privacy-policy button, the more-games button and the

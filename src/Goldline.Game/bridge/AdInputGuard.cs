@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// On an advertisement's shown part: a freshly shown advertisement takes no click the player began before

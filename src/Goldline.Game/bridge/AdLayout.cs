@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>The picture layouts of a native advertisement, chosen by its creative type.</summary>
 internal enum AdLayout

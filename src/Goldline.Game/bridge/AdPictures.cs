@@ -1,7 +1,7 @@
 using System.Collections;
 using Goldline.Engine.Net;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// The picture downloads of the advertisement views, one step routine per picture. A download is bounded

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// The entry to the advertisement icon: visible only when the channel allows it (the receiver's

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>The distribution channel the host application belongs to.</summary>
 public enum Channel

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>The channel settings handed to a channel-information callback.</summary>
 public class ChannelObj

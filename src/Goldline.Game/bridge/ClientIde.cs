@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>The names of the host application's operations.</summary>
 public static class ClientIde

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Goldline.Game.Core;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// The receiver of the host application's answers: one for the whole run, kept across scene loads. The host

@@ -1,4 +1,6 @@
-namespace Goldline.Game;
+using Goldline.Game.Core;
+
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// Every call from the game to the host application. Each names a host operation and passes one text; with

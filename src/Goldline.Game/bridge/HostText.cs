@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>
 /// Checks on the texts the host sends. A text with half of a surrogate pair (or an escaped one inside its

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>How an advertisement's close button looks and what taps beside it do.</summary>
 public class NoxADConfig

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>Where the icon advertisement goes: the mini icon (<see cref="type"/> 2) or the card, at an edge or
 /// corner with margins.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>A native-advertisement message from the host. Absent keys leave their fields empty, zero or
 /// false; an absent (or null) object or list counts as an empty one (see <see cref="Normalise"/>).</summary>

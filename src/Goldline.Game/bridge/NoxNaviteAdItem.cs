@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>One native advertisement: its id (the argument of every report), its texts, its pictures and
 /// which picture layout it takes (<see cref="creativeType"/>).</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Bridge;
 
 /// <summary>The host platform; <see cref="Null"/> until the host tells.</summary>
 public enum Platform

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>Base of plain managers (music, scenes, events): one instance, created with the parameterless
 /// constructor on the first <see cref="GetInstance"/>, kept for the whole run.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// The player's best results per difficulty (1 easy, 2 normal, 3 hard): battles won and lost and the

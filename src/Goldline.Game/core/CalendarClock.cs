@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// The local date and time the game's calendar (the daily sign-in) reads. It is the machine's clock unless

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// The balance tables, loaded once at start-up from GameCfg/*.json and looked up by id (first match in file

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>A small named event bus: callbacks registered under a name run, in registration order, when
 /// the name is triggered.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>Reads the game's configuration texts.</summary>
 public static class FileTool

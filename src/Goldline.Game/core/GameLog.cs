@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>The application core's diagnostic lines: written only while <see cref="GameManager.isDbugLog"/> is on.</summary>
 internal static class GameLog

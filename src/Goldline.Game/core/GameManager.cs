@@ -1,7 +1,8 @@
 using System.Collections;
 using Goldline.Engine.Net;
+using Goldline.Game.UI;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// The application's root component, in the start-up scene and kept across every scene load. When created

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// The game's own settings from GameCfg/GameSettings.json (read when the game manager is created):

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>An in-game calendar time.</summary>
 public class GameTime

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// Which build this is: the version number (Directory.Build.props) and the commit it was built from, both

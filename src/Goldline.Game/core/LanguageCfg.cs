@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>A localised text pair. No table holds it yet.</summary>
 public class LanguageCfg

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>One difficulty of the enemy AI table (GameCfg/LevelAI.json): 1 easy, 2 normal, 3 hard.</summary>
 public class LevelAI

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>One level of the level table (GameCfg/LevelCfg.json).</summary>
 public class LevelCfg

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// Base of the game's single scene components (the game manager, the UI manager, the battle managers).

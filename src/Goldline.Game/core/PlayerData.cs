@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// The player's record between runs, stored as one JSON object under the preference key "PlayerData" and written

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>Item ids used in award strings.</summary>
 public enum PropId

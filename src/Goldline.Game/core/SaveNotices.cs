@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>
 /// What the player is told about the record on disk, in Chinese, once per cause for the run: a folder that

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>Base of plain objects with one instance for the whole run (the object pool, the resource
 /// loader), created with the type's parameterless constructor on first access and never released.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>Remembers how to forget every process-wide instance the game has created, so that tests can
 /// start each case from a clean process state. The game itself never resets anything.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>One unit type of the unit table (GameCfg/SoliderCfg.json).</summary>
 public class SoliderCfg

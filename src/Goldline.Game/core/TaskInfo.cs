@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>One task's progress in the player record. Sorts by higher <see cref="taskState"/> first, then by
 /// ascending <see cref="taskId"/>.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.Core;
 
 /// <summary>One task definition. The task table ships empty; the player record's task checks read it.</summary>
 public class TaskInfoCfg

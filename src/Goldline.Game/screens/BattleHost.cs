@@ -1,3 +1,5 @@
+using Goldline.Game.Bridge;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The host calls the battle's panels make: rewarded videos and their result toasts, screen events.</summary>

@@ -1,6 +1,9 @@
+using Goldline.Game.Bridge;
+using Goldline.Game.Core;
+
 namespace Goldline.Game.Screens;
 
-/// <summary>Tells the player, in one short line, that a balance table (or the desktop host's settings) could
+/// <summary>Tells the player, in one short line, that a balance table (or the host's own settings) could
 /// not be read or holds a value out of its range (the log has the details); hides itself when all is sound.</summary>
 public sealed class ConfigNotice : Behaviour
 {
@@ -10,7 +13,7 @@ public sealed class ConfigNotice : Behaviour
     {
         var errors = new List<string>();
         if (EngineObject.FindObjectOfType<GameManager>() is { } manager) errors.AddRange(manager.configMag.LoadErrors);
-        if (ClientIdeSystem.Host is Desktop.DesktopHost host) errors.AddRange(host.Settings.LoadErrors);
+        if (ClientIdeSystem.Host is { } host) errors.AddRange(host.SettingsErrors);
         if (errors.Count == 0)
         {
             GameObject.SetActive(false);

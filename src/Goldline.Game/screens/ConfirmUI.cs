@@ -1,3 +1,5 @@
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>

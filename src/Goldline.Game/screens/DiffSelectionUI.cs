@@ -1,3 +1,6 @@
+using Goldline.Game.Core;
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The difficulty choice: 1 easy, 2 normal, 3 hard; a choice starts loading the battle.</summary>

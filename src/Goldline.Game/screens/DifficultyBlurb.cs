@@ -1,4 +1,5 @@
 using System.Globalization;
+using Goldline.Game.Core;
 
 namespace Goldline.Game.Screens;
 

@@ -1,3 +1,5 @@
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The gallery's sample of the animated panel: a card that comes in with the transition a button

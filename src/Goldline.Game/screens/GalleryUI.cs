@@ -1,4 +1,5 @@
 using System.Globalization;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
 

@@ -1,4 +1,5 @@
 using Goldline.Game.Battle;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
 

@@ -1,3 +1,5 @@
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The battle's help panel; closing it lets the battle run again.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Goldline.Game.Core;
 
 namespace Goldline.Game.Screens;
 

@@ -1,3 +1,5 @@
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The notice that a unit cannot be placed at the chosen point.</summary>

@@ -1,3 +1,6 @@
+using Goldline.Game.Core;
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The loading panel: after 2 s of game time it opens the main menu, loads the scene "Main" and closes itself.</summary>

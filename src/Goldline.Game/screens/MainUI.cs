@@ -1,3 +1,7 @@
+using Goldline.Game.Bridge;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The main menu: settings, the difficulty choice, the daily sign-in, the privacy page and more

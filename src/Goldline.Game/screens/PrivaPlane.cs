@@ -1,3 +1,5 @@
+using Goldline.Game.Bridge;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>A privacy link: asks the host to show the privacy policy.</summary>

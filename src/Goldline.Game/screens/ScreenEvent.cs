@@ -1,3 +1,5 @@
+using Goldline.Game.Bridge;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>Screen events for the host: short decimal ids, sent in the host's test form first, then as is.</summary>

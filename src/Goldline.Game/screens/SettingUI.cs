@@ -1,3 +1,6 @@
+using Goldline.Game.Core;
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The settings panel, from the main menu ("MainSettingUI") or from the battle ("GameSettingUI"):

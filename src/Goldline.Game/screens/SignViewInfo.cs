@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
 

@@ -1,4 +1,6 @@
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
 

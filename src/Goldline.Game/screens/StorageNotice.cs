@@ -1,3 +1,5 @@
+using Goldline.Game.Core;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>The offer to unlock archers for the rest of the battle in exchange for a rewarded video.</summary>

@@ -1,3 +1,5 @@
+using Goldline.Game.Bridge;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>In the first scene: hands over to the start-up scene (build position 1) and tells the host.</summary>

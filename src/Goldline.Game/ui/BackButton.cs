@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>Marks the close or back button of a panel: Esc presses it while its panel is the topmost open
 /// panel that has one (see <see cref="BackKey"/>).</summary>

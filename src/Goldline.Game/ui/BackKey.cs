@@ -1,4 +1,6 @@
-namespace Goldline.Game;
+using Goldline.Game.Bridge;
+
+namespace Goldline.Game.UI;
 
 /// <summary>On the UI root: Esc first closes an advertisement on show, as its close button does (the full-size
 /// one lies above the icon one, and both above every panel); that press goes no further. Otherwise it presses

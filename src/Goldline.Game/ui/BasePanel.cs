@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// Optional base of panel components: when created it indexes the panel's active widgets (buttons, images,

@@ -1,4 +1,6 @@
-namespace Goldline.Game;
+using Goldline.Game.Core;
+
+namespace Goldline.Game.UI;
 
 /// <summary>On a button: its click sounds (every button made with the game's style has one). A button of
 /// another world than the game's (the host's pages) stays silent.</summary>

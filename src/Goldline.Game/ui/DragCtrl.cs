@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// Lets an item be dragged with the pointer. When a drag begins the item goes on top of its siblings, stops

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>On an element inside an outer scroll view (an inner list, a card): hands its drags to
 /// <see cref="parentScrollRect"/>, so dragging on it scrolls the outer view.</summary>

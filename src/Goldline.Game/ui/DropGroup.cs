@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>A container that takes the <see cref="DragCtrl"/> items dropped on it: the item returns here
 /// (under <see cref="Container"/>, or this object) instead of to the container it came from.</summary>

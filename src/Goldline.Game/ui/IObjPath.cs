@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>An object that knows the resource path it was made from.</summary>
 public interface IObjPath

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>How an animated panel (<see cref="UIManagerNox"/>) comes in and goes out.</summary>
 public enum Jtran

@@ -1,6 +1,7 @@
 using System.Collections;
+using Goldline.Game.Core;
 
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// One looping background track and any number of one-shot sounds, each with its own volume. The background

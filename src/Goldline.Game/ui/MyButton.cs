@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// A standard button that also raises <see cref="OnLongPress"/> once when it is held for more than 0.5 s.

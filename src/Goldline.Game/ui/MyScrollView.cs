@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>On a scroll view root: starts a <see cref="ScrollViewSetter{T}"/> with the gaps set here.</summary>
 public class MyScrollView : UiBehaviour

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// A button built on the selectable base with three events: <see cref="onClick"/> for a tap,

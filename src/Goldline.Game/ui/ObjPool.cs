@@ -1,4 +1,6 @@
-namespace Goldline.Game;
+using Goldline.Game.Core;
+
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// Hands out copies of templates (resources by path, or template objects) and takes them back for reuse.

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// Lets a panel be laid out on a reference resolution of its own although it lives under the UI root's

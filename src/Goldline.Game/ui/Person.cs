@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>A sample record for the scroll list: a name and a level.</summary>
 public class Person

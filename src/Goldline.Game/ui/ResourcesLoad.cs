@@ -1,4 +1,6 @@
-namespace Goldline.Game;
+using Goldline.Game.Core;
+
+namespace Goldline.Game.UI;
 
 /// <summary>Loads resources by path and, unless told not to, remembers each result (also an absent one) for
 /// the rest of the run, so every remembered path reaches the engine's loader once.</summary>

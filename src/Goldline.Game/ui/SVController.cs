@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>The scroll list's sample: 100 people ("张三0" … "张三99", level = number) in the
 /// <see cref="MyScrollView"/> of its own object, each item showing the name in its child "Name" and the level

@@ -1,6 +1,7 @@
 using System.Collections;
+using Goldline.Game.Core;
 
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>Loads scenes by name, at once or in the background, and calls back when done. Background loads
 /// run as step routines on the persistent game manager, so they survive the load they start.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// Shows a long list in a vertically scrolling grid with only as many item objects as fit in the view plus

@@ -1,4 +1,6 @@
-namespace Goldline.Game;
+using Goldline.Game.Core;
+
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// The players of the limited one-shot sounds: for each sound name a few voices that are reused, so a

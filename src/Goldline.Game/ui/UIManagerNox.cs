@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// Base of panels that come in and go out with an animation over a dimming mask. A panel binds it once with

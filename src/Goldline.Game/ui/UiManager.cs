@@ -1,4 +1,6 @@
-namespace Goldline.Game;
+using Goldline.Game.Core;
+
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// The component on the persistent UI root. It opens panels by name (the template "Prefab/UI/" + name,

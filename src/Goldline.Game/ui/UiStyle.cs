@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// The one look of every panel of the game (menus, battle HUD, dialogs): dark translucent cards with a gold

@@ -1,4 +1,4 @@
-namespace Goldline.Game;
+namespace Goldline.Game.UI;
 
 /// <summary>
 /// The music and sound volumes the player chose, kept between runs in the preferences under

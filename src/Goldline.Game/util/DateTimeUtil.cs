@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Utilities;
 
 /// <summary>
 /// Unix time stamps and short time texts. Dates are written the same on every machine: the English form

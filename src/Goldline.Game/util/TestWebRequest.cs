@@ -1,6 +1,6 @@
 using Goldline.Engine.Net;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Utilities;
 
 /// <summary>A check of the POST wrapper from an authored control: sends an empty form to the address it is
 /// given and logs a failure.</summary>

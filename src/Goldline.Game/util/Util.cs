@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Utilities;
 
 /// <summary>
 /// Small helpers any screen may use: large numbers shortened with a unit suffix, rounding, random choices

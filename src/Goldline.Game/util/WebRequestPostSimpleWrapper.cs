@@ -1,7 +1,7 @@
 using System.Collections;
 using Goldline.Engine.Net;
 
-namespace Goldline.Game;
+namespace Goldline.Game.Utilities;
 
 /// <summary>
 /// Sends one HTTP POST without holding up the frame and hands the outcome to a callback: (false, error text)

@@ -4,7 +4,9 @@ using Goldline.Engine.Audio;
 using Goldline.Engine.Rendering;
 using Goldline.Game.Battle;
 using Goldline.Game.Content.Audio;
+using Goldline.Game.Core;
 using Goldline.Game.Tests.Battle;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Audio;
 

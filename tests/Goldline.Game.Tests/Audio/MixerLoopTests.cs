@@ -1,4 +1,5 @@
 using Goldline.Game.Content.Audio;
+using Goldline.Game.Content.Synth;
 
 namespace Goldline.Game.Tests.Audio;
 
@@ -12,7 +13,7 @@ public class MixerLoopTests
     [InlineData(false, true)]
     public void What_rings_past_the_end_of_a_loop_continues_at_its_start(bool echo, bool reverb)
     {
-        var mix = new Mixer(1f, channels: 2, loop: true);
+        var mix = new Mixdown(1f, channels: 2, loop: true);
         var tone = new float[(int)(0.6f * mix.Rate)];
         for (int i = 0; i < tone.Length; i++) tone[i] = MathF.Sin(2 * MathF.PI * 233f * i / mix.Rate) * MathF.Sin(MathF.PI * i / tone.Length);
         mix.Add(tone, 0.7, 0.5f, 0f, reverb: reverb ? 1f : 0f, echo: echo ? 1f : 0f);

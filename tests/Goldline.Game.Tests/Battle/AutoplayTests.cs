@@ -1,6 +1,10 @@
 using Goldline.Engine;
+using Goldline.Game.Autoplay;
 using Goldline.Game.Battle;
-using Goldline.Game.Desktop;
+using Goldline.Game.Bridge;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
+using Goldline.Host.Desktop;
 
 namespace Goldline.Game.Tests.Battle;
 

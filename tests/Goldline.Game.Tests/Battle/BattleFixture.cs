@@ -4,10 +4,13 @@ using Goldline.Engine.Animation;
 using Goldline.Engine.Physics;
 using Goldline.Engine.UI;
 using Goldline.Game.Battle;
+using Goldline.Game.Bridge;
 using Goldline.Game.Content.Battle;
 using Goldline.Game.Content.Panels;
 using Goldline.Game.Content.Scenes;
+using Goldline.Game.Core;
 using Goldline.Game.Tests.Support;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Battle;
 

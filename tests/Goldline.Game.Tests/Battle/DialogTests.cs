@@ -2,6 +2,7 @@ using Goldline.Engine;
 using Goldline.Engine.UI;
 using Goldline.Game.Battle;
 using Goldline.Game.Screens;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Battle;
 

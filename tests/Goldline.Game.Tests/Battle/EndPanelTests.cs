@@ -1,5 +1,6 @@
 using Goldline.Engine;
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
 using Goldline.Game.Tests.Support;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Goldline.Engine;
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Battle;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Goldline.Engine;
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 
 namespace Goldline.Game.Tests.Battle;
 

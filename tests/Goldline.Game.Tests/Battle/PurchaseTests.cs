@@ -2,7 +2,9 @@ using System.Numerics;
 using Goldline.Engine;
 using Goldline.Engine.UI;
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Battle;
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Goldline.Engine.Video;
+using Goldline.Game.Bridge;
 using Goldline.Game.Screens;
 
 namespace Goldline.Game.Tests.Bridge;

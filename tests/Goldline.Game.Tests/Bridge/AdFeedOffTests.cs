@@ -1,3 +1,4 @@
+using Goldline.Game.Bridge;
 using Goldline.Game.Screens;
 
 namespace Goldline.Game.Tests.Bridge;

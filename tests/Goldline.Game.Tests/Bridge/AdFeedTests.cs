@@ -1,7 +1,8 @@
 using Goldline.Engine.UI;
 using Goldline.Engine.Video;
-using Goldline.Game.Desktop;
+using Goldline.Game.Bridge;
 using Goldline.Game.Screens;
+using Goldline.Host.Desktop;
 
 namespace Goldline.Game.Tests.Bridge;
 

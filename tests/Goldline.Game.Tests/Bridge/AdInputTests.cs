@@ -1,5 +1,7 @@
 using Goldline.Engine.UI;
+using Goldline.Game.Bridge;
 using Goldline.Game.Content.Panels;
+using Goldline.Game.Core;
 using Goldline.Game.Tests.Battle;
 
 namespace Goldline.Game.Tests.Bridge;

@@ -1,5 +1,7 @@
 using Goldline.Engine.UI;
-using Goldline.Game.Desktop;
+using Goldline.Game.Bridge;
+using Goldline.Game.UI;
+using Goldline.Host.Desktop;
 
 namespace Goldline.Game.Tests.Bridge;
 

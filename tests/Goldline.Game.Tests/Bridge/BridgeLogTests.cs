@@ -1,3 +1,4 @@
+using Goldline.Game.Bridge;
 using Goldline.Game.Content.Panels;
 
 namespace Goldline.Game.Tests.Bridge;

@@ -1,3 +1,5 @@
+using Goldline.Game.Bridge;
+
 namespace Goldline.Game.Tests.Bridge;
 
 public sealed class ChannelBridgeTests : IDisposable

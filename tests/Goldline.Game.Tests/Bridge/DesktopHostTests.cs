@@ -1,5 +1,6 @@
 using Goldline.Engine.UI;
-using Goldline.Game.Desktop;
+using Goldline.Game.Bridge;
+using Goldline.Host.Desktop;
 
 namespace Goldline.Game.Tests.Bridge;
 

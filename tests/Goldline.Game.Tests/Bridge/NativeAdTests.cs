@@ -1,4 +1,5 @@
 using Goldline.Engine.UI;
+using Goldline.Game.Bridge;
 using Goldline.Game.Content.Panels;
 
 namespace Goldline.Game.Tests.Bridge;

@@ -1,4 +1,5 @@
 using Goldline.Engine.UI;
+using Goldline.Game.Core;
 
 namespace Goldline.Game.Tests.Core;
 

@@ -1,4 +1,6 @@
 using Goldline.Engine.UI;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Goldline.Game.Core;
+
 namespace Goldline.Game.Tests.Core;
 
 public sealed class SingletonTests : IDisposable
@@ -70,7 +72,7 @@ public sealed class SingletonTests : IDisposable
     public void The_game_manager_is_found_by_search_and_created_when_missing()
     {
         var made = GameManager.instance;
-        Assert.Equal("Singleton of Goldline.Game.GameManager", made.GameObject.Name);
+        Assert.Equal("Singleton of " + typeof(GameManager).FullName, made.GameObject.Name);
         Assert.Same(made, GameManager.instance);
         Assert.NotNull(made.playerData);
     }

@@ -1,4 +1,6 @@
 using Goldline.Engine.UI;
+using Goldline.Game.UI;
+using Goldline.Host.Desktop;
 
 namespace Goldline.Game.Tests.Flow;
 
@@ -68,7 +70,7 @@ public sealed class ConfigNoticeTests : IDisposable
         var path = Path.Combine(_data, "GameCfg", "DesktopHost.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"videoSeconds\": 5", "\"videoSeconds\": 1e30"));
         using var t = new GameTestWorld(withContent: true, dataDirectory: _data);
-        var host = Desktop.DesktopHost.Create(t.World);
+        var host = DesktopHost.Create(t.World);
         try
         {
             t.World.MakeCurrent();

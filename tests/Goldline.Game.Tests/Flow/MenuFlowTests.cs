@@ -1,3 +1,6 @@
+using Goldline.Game.Core;
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Tests.Flow;
 
 /// <summary>The menu flow on the real content, driven with the mouse and the keyboard like a player.</summary>

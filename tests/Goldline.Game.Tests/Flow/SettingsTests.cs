@@ -1,7 +1,9 @@
 using Goldline.Engine;
 using Goldline.Engine.UI;
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
 using Goldline.Game.Tests.Battle;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Flow;
 

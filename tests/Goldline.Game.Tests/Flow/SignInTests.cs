@@ -1,6 +1,8 @@
 using Goldline.Engine.UI;
 using Goldline.Game.Content.Panels;
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Flow;
 

@@ -1,5 +1,6 @@
 using Goldline.Engine.Storage;
 using Goldline.Engine.UI;
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
 
 namespace Goldline.Game.Tests.Flow;

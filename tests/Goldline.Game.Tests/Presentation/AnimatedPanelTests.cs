@@ -1,5 +1,6 @@
 using Goldline.Engine.Tweening;
 using Goldline.Engine.UI;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Presentation;
 

@@ -1,3 +1,6 @@
+using Goldline.Game.Core;
+using Goldline.Game.UI;
+
 namespace Goldline.Game.Tests.Presentation;
 
 public sealed class ResourcesAndMusicTests : IDisposable

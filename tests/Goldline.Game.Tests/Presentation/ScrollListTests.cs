@@ -1,5 +1,6 @@
 using System.Globalization;
 using Goldline.Engine.UI;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Presentation;
 

@@ -1,4 +1,5 @@
 using Goldline.Engine.UI;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Presentation;
 

@@ -1,6 +1,7 @@
 using Goldline.Engine.UI;
+using Goldline.Game.Bridge;
 using Goldline.Game.Content.Panels;
-using Goldline.Game.Desktop;
+using Goldline.Host.Desktop;
 
 namespace Goldline.Game.Tests.Support;
 

@@ -1,6 +1,9 @@
 using Goldline.Engine;
 using Goldline.Engine.UI;
+using Goldline.Game.Bridge;
 using Goldline.Game.Content.Scenes;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Support;
 

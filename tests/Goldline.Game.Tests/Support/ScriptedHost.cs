@@ -1,3 +1,5 @@
+using Goldline.Game.Bridge;
+
 namespace Goldline.Game.Tests.Support;
 
 /// <summary>A host application for tests: records every call and answers only when the test says so,

@@ -1,5 +1,6 @@
 using System.Text;
 using Goldline.Engine.Net;
+using Goldline.Game.Utilities;
 
 namespace Goldline.Game.Tests.Utilities;
 

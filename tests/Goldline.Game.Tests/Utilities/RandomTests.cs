@@ -1,3 +1,5 @@
+using Goldline.Game.Utilities;
+
 namespace Goldline.Game.Tests.Utilities;
 
 /// <summary>The random helpers, on the world's seeded generator so each run draws the same numbers.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Goldline.Game.Utilities;
 
 namespace Goldline.Game.Tests.Utilities;
 

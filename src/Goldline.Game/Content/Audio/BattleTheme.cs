@@ -1,4 +1,5 @@
-using static Goldline.Game.Content.Audio.Oscillators;
+using Goldline.Game.Content.Synth;
+using static Goldline.Game.Content.Synth.Oscillators;
 
 namespace Goldline.Game.Content.Audio;
 
@@ -56,7 +57,7 @@ internal static class BattleTheme
         var scores = new Score[parts.Length];
         Parallel.For(0, parts.Length, i => scores[i] = parts[i]());
 
-        var mix = new Mixer(Seconds, channels: 2, loop: true);
+        var mix = new Mixdown(Seconds, channels: 2, loop: true);
         foreach (var score in scores) mix.Add(score);
         mix.ApplyEffects(new Echo(0.75f * Beat, 0.35f), new Reverb(size: 0.75f, damping: 0.45f));
         return mix.ToClip("bkMusic", peak: Peak);

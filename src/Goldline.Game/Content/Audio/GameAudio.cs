@@ -1,3 +1,5 @@
+using Goldline.Game.Content.Synth;
+
 namespace Goldline.Game.Content.Audio;
 
 /// <summary>The game's music and sounds, registered as resources under "Music/". All of them are
@@ -49,7 +51,7 @@ public static class GameAudio
         {
             var (name, seconds, channels, _) = Clips[i];
             var shared = Shared[i];
-            clips[i] = AudioClip.Deferred((int)MathF.Round(seconds * Mixer.SampleRate), channels, Mixer.SampleRate, () => shared.Value.Samples, name);
+            clips[i] = AudioClip.Deferred((int)MathF.Round(seconds * Mixdown.SampleRate), channels, Mixdown.SampleRate, () => shared.Value.Samples, name);
         }
         return clips;
     }

@@ -1,6 +1,7 @@
 using Goldline.Game.Battle;
 using Goldline.Game.Screens;
-using static Goldline.Game.UiStyle;
+using Goldline.Game.UI;
+using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Battle;
 

@@ -1,5 +1,5 @@
 using Goldline.Game.Battle;
-using static Goldline.Game.UiStyle;
+using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Battle;
 

@@ -1,4 +1,5 @@
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 using static Goldline.Game.Content.Battle.ModelKit;
 
 namespace Goldline.Game.Content.Battle;

@@ -1,5 +1,6 @@
 using Goldline.Engine.Video;
-using static Goldline.Game.UiStyle;
+using Goldline.Game.Bridge;
+using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Panels;
 

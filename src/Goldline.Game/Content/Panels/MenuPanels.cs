@@ -1,5 +1,7 @@
+using Goldline.Game.Bridge;
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
-using static Goldline.Game.UiStyle;
+using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Panels;
 

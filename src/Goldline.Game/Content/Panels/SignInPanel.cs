@@ -1,5 +1,6 @@
 using Goldline.Game.Screens;
-using static Goldline.Game.UiStyle;
+using Goldline.Game.UI;
+using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Panels;
 

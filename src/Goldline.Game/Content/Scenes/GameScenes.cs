@@ -1,4 +1,7 @@
+using Goldline.Game.Bridge;
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Content.Scenes;
 

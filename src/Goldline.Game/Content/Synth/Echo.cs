@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>A ping-pong echo: repeats bounce between left and right, each one softer and darker.</summary>
 internal sealed class Echo : IStereoEffect
@@ -9,7 +9,7 @@ internal sealed class Echo : IStereoEffect
     private int _pos;
     private OnePole _toneL, _toneR;
 
-    public Echo(float seconds, float feedback, int sampleRate = Mixer.SampleRate)
+    public Echo(float seconds, float feedback, int sampleRate = Mixdown.SampleRate)
     {
         int length = Math.Max(1, (int)MathF.Round(seconds * sampleRate));
         _left = new float[length];

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>
 /// Where a generated piece is put together: notes (mono, rendered by <see cref="Instruments"/>) are placed
@@ -10,11 +10,11 @@ namespace Goldline.Game.Content.Audio;
 /// loops, everything that rings past the end wraps round to the beginning and the effects start warmed up
 /// with the end of the piece, so the last sample runs straight into the first.
 /// </summary>
-internal sealed class Mixer
+internal sealed class Mixdown
 {
     private readonly float[] _dryL, _dryR, _reverbL, _reverbR, _echoL, _echoR;
 
-    public Mixer(float seconds, int channels = 2, bool loop = false, int sampleRate = SampleRate)
+    public Mixdown(float seconds, int channels = 2, bool loop = false, int sampleRate = SampleRate)
     {
         Rate = sampleRate;
         Frames = (int)MathF.Round(seconds * sampleRate);

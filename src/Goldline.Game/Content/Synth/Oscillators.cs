@@ -1,4 +1,4 @@
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>Oscillator shapes on a phase in 0..1: a table sine, and band-limited (poly-BLEP) saws and
 /// squares that do not alias into whistles. Plus the few curves the voices use per sample.</summary>

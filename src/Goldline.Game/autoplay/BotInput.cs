@@ -1,4 +1,4 @@
-namespace Goldline.Game.Battle;
+namespace Goldline.Game.Autoplay;
 
 /// <summary>
 /// The input the autoplay bot plays with: the platform's own input, with the bot's pointer and keys laid

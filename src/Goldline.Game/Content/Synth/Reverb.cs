@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>A hall: eight damped feedback combs in parallel, then four all-passes, per side, with slightly
 /// different lengths left and right for width (the classic Schroeder–Moorer layout). It runs at half the
@@ -14,7 +14,7 @@ internal sealed class Reverb : IStereoEffect
 
     /// <param name="size">0..1: longer tail with more.</param>
     /// <param name="damping">0..1: darker tail with more.</param>
-    public Reverb(float size = 0.8f, float damping = 0.4f, int sampleRate = Mixer.SampleRate)
+    public Reverb(float size = 0.8f, float damping = 0.4f, int sampleRate = Mixdown.SampleRate)
     {
         float scale = sampleRate / 44100f * 0.5f;
         float feedback = 0.7f + 0.28f * size;

@@ -1,4 +1,4 @@
-namespace Goldline.Game.Desktop;
+namespace Goldline.Host.Desktop;
 
 /// <summary>The desktop host's own pages: what this game keeps and sends, and the more-games page.</summary>
 public static class HostTexts

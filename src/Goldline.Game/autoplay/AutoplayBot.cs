@@ -1,6 +1,10 @@
+using Goldline.Game.Battle;
+using Goldline.Game.Bridge;
+using Goldline.Game.Core;
 using Goldline.Game.Screens;
+using Goldline.Game.UI;
 
-namespace Goldline.Game.Battle;
+namespace Goldline.Game.Autoplay;
 
 /// <summary>
 /// Plays the red side the way a player would: it looks at the screen (the open panels, the HUD's readouts,

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Goldline.Game.Desktop;
+namespace Goldline.Host.Desktop;
 
 /// <summary>
 /// The desktop host's picture server: plain HTTP on 127.0.0.1 at a free port, answering GETs for the

@@ -1,6 +1,7 @@
-using static Goldline.Game.UiStyle;
+using Goldline.Game.Bridge;
+using static Goldline.Game.UI.UiStyle;
 
-namespace Goldline.Game.Desktop;
+namespace Goldline.Host.Desktop;
 
 /// <summary>
 /// In the host's overlay world: carries out the game's calls one frame after they were made, shows the

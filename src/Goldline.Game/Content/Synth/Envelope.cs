@@ -1,4 +1,4 @@
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>Attack–decay–sustain–release loudness curve of a note held for a given time. The attack is
 /// linear, decay and release fall exponentially (as struck and bowed things do).</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Goldline.Game.Bridge;
 
-namespace Goldline.Game.Desktop;
+namespace Goldline.Host.Desktop;
 
 /// <summary>
 /// The desktop host as an ad network: it answers the game's screen events with advertisements from its

@@ -1,14 +1,14 @@
 using System.Runtime.CompilerServices;
-using static Goldline.Game.Content.Audio.Oscillators;
+using static Goldline.Game.Content.Synth.Oscillators;
 
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>
 /// The synthesizer's voices. Each call renders one mono note (peak near 1) into a scratch buffer and
-/// returns it, valid until the next call; a <see cref="Mixer"/> places it. One instance per piece being
+/// returns it, valid until the next call; a <see cref="Mixdown"/> places it. One instance per piece being
 /// built (the scratch buffer and the noise are not shared between threads).
 /// </summary>
-internal sealed class Instruments(uint seed, int sampleRate = Mixer.SampleRate)
+internal sealed class Instruments(uint seed, int sampleRate = Mixdown.SampleRate)
 {
     private float[] _buffer = new float[sampleRate];
     private float[] _delay = new float[4096];

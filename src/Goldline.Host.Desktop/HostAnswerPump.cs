@@ -1,4 +1,6 @@
-namespace Goldline.Game.Desktop;
+using Goldline.Game.Bridge;
+
+namespace Goldline.Host.Desktop;
 
 /// <summary>
 /// In the game's world: delivers the desktop host's answers on the game's own main loop, at the start of a

@@ -1,4 +1,6 @@
-namespace Goldline.Game.Desktop;
+using Goldline.Game.Bridge;
+
+namespace Goldline.Host.Desktop;
 
 /// <summary>
 /// The desktop stand-in for the phone's host application. It lives in its own overlay world, drawn over the
@@ -63,6 +65,8 @@ public sealed class DesktopHost : IClientHost
     public World Overlay { get; }
 
     public DesktopHostSettings Settings { get; }
+
+    public IReadOnlyList<string> SettingsErrors => Settings.LoadErrors;
 
     /// <summary>The advertisement feed with its picture server on 127.0.0.1, or null when it is turned off.</summary>
     internal AdFeed? Feed { get; }

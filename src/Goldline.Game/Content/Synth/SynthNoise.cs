@@ -1,4 +1,4 @@
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>A small seeded noise source (xorshift), so every generated sound comes out the same on
 /// every run and machine.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game.Desktop;
+namespace Goldline.Host.Desktop;
 
 /// <summary>One advertisement of the catalogue; pictures and the clip are named, and served by the host.</summary>
 public sealed class AdCatalogueEntry

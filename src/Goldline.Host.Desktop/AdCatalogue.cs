@@ -1,4 +1,4 @@
-namespace Goldline.Game.Desktop;
+namespace Goldline.Host.Desktop;
 
 /// <summary>The desktop host's small advertisement catalogue (GameCfg/AdCatalogue.json): full-size and icon
 /// advertisements with their texts, layouts, pictures by name and close-button styles.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>A send effect: turns a stereo signal, in place, into its wet output.</summary>
 internal interface IStereoEffect

@@ -1,4 +1,4 @@
-namespace Goldline.Game.Desktop;
+namespace Goldline.Host.Desktop;
 
 /// <summary>
 /// The desktop host's advertisement pictures and clip, drawn here in code (no picture file is shipped):

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Goldline.Game.Bridge;
+using Goldline.Game.Core;
 
-namespace Goldline.Game.Desktop;
+namespace Goldline.Host.Desktop;
 
 /// <summary>
 /// What the desktop host tells the game about its channel, and how long its rewarded video runs, from

@@ -1,4 +1,4 @@
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>Two-pole state-variable filter (trapezoidal form: stable at any cutoff), giving low-, band-
 /// and high-pass outputs at once.</summary>

@@ -1,4 +1,4 @@
-namespace Goldline.Game.Content.Audio;
+namespace Goldline.Game.Content.Synth;
 
 /// <summary>Notes waiting to be mixed: rendered samples with their time, gain, pan and effect sends.
 /// Parts of a piece fill their own scores side by side; the mixer then lays them down in order.</summary>

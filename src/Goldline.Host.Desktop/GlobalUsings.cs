@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Goldline.Engine;
+global using Goldline.Engine.UI;
