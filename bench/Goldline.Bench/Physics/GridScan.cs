@@ -6,8 +6,9 @@ namespace Goldline.Bench.Physics;
 
 /// <summary>
 /// The plain way to find which solids are inside which triggers, as the baseline of the engine's trigger pass:
-/// every step from nothing, from the world shapes the step took. The solids are copied into flat arrays (the core
-/// segment of a sphere or capsule, a box's bounding sphere, the bounds, the filter), sorted by the cell of their
+/// every step from nothing, from the world shapes the step took (with their cores and footprints, which the step
+/// makes once per collider for its own pass). The solids are copied into flat arrays (the core segment of a sphere
+/// or capsule, the bounds, the filter), sorted by the cell of their
 /// centre into a uniform grid whose cells are a fraction of the ranges' size; every trigger then visits the cells
 /// its bounds cover, row by row (one contiguous run of entries each), with the same cheap test the engine uses for a
 /// sphere and a round solid (squared distance from the centre to the core segment) and the exact test for the rest;
@@ -133,16 +134,15 @@ internal sealed class GridScan : IDisposable
         for (int i = 0; i < slots; i++)
         {
             if (!physics.IsRegistered(i) || !physics.IsSolidSlot(i)) continue;
-            ref readonly var s = ref physics.ShapeAt(i);
-            float hx = (s.Max.X - s.Min.X) * 0.5f, hz = (s.Max.Z - s.Min.Z) * 0.5f;
+            ref readonly var c = ref physics.CoreAt(i);
+            float hx = c.HalfX, hz = c.HalfZ;
             // Boxes and solids larger than a cell are few (ground, walls, buildings): everyone tests them exactly.
-            if (!(hx <= _cell) || !(hz <= _cell) || s.Kind == ShapeKind.Box) { _large.Add(i); continue; }
+            if (!(hx <= _cell) || !(hz <= _cell) || physics.ShapeAt(i).Kind == ShapeKind.Box) { _large.Add(i); continue; }
             _padX = MathF.Max(_padX, hx);
             _padZ = MathF.Max(_padZ, hz);
             _padReach = MathF.Max(_padReach, MathF.Sqrt(hx * hx + hz * hz));
-            float cx = (s.Min.X + s.Max.X) * 0.5f, cz = (s.Min.Z + s.Max.Z) * 0.5f;
-            minX = MathF.Min(minX, cx); maxX = MathF.Max(maxX, cx);
-            minZ = MathF.Min(minZ, cz); maxZ = MathF.Max(maxZ, cz);
+            minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
+            minZ = MathF.Min(minZ, c.Z); maxZ = MathF.Max(maxZ, c.Z);
             _order[small++] = i;
         }
         _solids = small;
@@ -161,9 +161,9 @@ internal sealed class GridScan : IDisposable
         Array.Clear(_start, 0, cells + 1);
         for (int k = 0; k < small; k++)
         {
-            ref readonly var s = ref physics.ShapeAt(_order[k]);
-            int x = (int)MathF.Floor((s.Min.X + s.Max.X) * 0.5f * _inverseCell) - _originX;
-            int z = (int)MathF.Floor((s.Min.Z + s.Max.Z) * 0.5f * _inverseCell) - _originZ;
+            ref readonly var c = ref physics.CoreAt(_order[k]);
+            int x = (int)MathF.Floor(c.X * _inverseCell) - _originX;
+            int z = (int)MathF.Floor(c.Z * _inverseCell) - _originZ;
             int cell = z * _width + x;
             _cellOf[k] = cell;
             _start[cell + 1]++;
@@ -174,18 +174,17 @@ internal sealed class GridScan : IDisposable
             int slot = _order[k];
             int at = _start[_cellOf[k]]++;
             ref readonly var s = ref physics.ShapeAt(slot);
+            ref readonly var c = ref physics.CoreAt(slot);
             physics.FilterAt(slot, out _owner[at], out _body[at], out int layer, out _exclude[at]);
             _slot[at] = slot;
             _bit[at] = 1 << layer;
             _filter[at] = ((long)(uint)_exclude[at] << 32) | (uint)(1 << layer);
             _minX[at] = s.Min.X; _minY[at] = s.Min.Y; _minZ[at] = s.Min.Z;
             _maxX[at] = s.Max.X; _maxY[at] = s.Max.Y; _maxZ[at] = s.Max.Z;
-            var ab = s.B - s.A;
-            float len2 = ab.LengthSquared();
-            _ax[at] = s.A.X; _ay[at] = s.A.Y; _az[at] = s.A.Z;
-            _ux[at] = ab.X; _uy[at] = ab.Y; _uz[at] = ab.Z;
-            _inv[at] = len2 > 1e-12f ? 1f / len2 : 0f;
-            _radius[at] = s.Radius;
+            _ax[at] = c.Ax; _ay[at] = c.Ay; _az[at] = c.Az;
+            _ux[at] = c.Ux; _uy[at] = c.Uy; _uz[at] = c.Uz;
+            _inv[at] = c.Inverse;
+            _radius[at] = c.Radius;
         }
         for (int c = cells; c > 0; c--) _start[c] = _start[c - 1];
         _start[0] = 0;

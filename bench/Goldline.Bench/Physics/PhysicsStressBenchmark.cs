@@ -51,25 +51,25 @@ public sealed class PhysicsStressBenchmark : IBenchmark
         }
         if (!race) return 0;
         Console.WriteLine();
-        Console.WriteLine("Trigger pass (its grid sort included) against a plain grid scan of the same shapes, ms per step, medians:");
+        Console.WriteLine("Trigger pass (listing the solids included) against a plain grid scan of the same shapes, ms per step, medians:");
         foreach (int units in counts)
             foreach (int helpers in new[] { 0, 3 })
             {
                 var r = Race(units, steps, warmup, helpers);
-                Console.WriteLine($"{units,5} units, {helpers + 1} thread(s): pass {r.Pass:0.000}, scan {r.Scan:0.000} ({r.Scan / r.Pass:0.00}x), "
+                Console.WriteLine($"{units,5} units, {helpers + 1} thread(s): pass {r.Pass:0.000} (listing the solids {r.Solids:0.000}), scan {r.Scan:0.000} ({r.Scan / r.Pass:0.00}x), "
                     + $"pairs {r.Pairs:0}, scan cell {r.Cell:0.0} m, {r.Difference ?? "same pairs every step"}");
             }
         return 0;
     }
 
     /// <summary>The trigger pass against the scan, on <paramref name="helpers"/> + 1 threads: medians of the pass and of
-    /// the scan on as many threads, mean pairs, and the first difference (null: none).</summary>
-    internal static (double Pass, double Scan, double Pairs, float Cell, string? Difference) Race(int units, int steps, int warmup, int helpers)
+    /// the scan on as many threads, mean pairs, the scan's cell, the pass's mean time listing the solids, and the first
+    /// difference (null: none).</summary>
+    internal static (double Pass, double Scan, double Pairs, float Cell, double Solids, string? Difference) Race(int units, int steps, int warmup, int helpers)
     {
         var r = RunOnce(units, steps, warmup, BroadphaseMode.Grid, quiet: true, helpers);
         var race = r.Race!;
-
-        var result = (race.Pass.Median, helpers == 0 ? race.ScanOne.Median : race.ScanMany.Median, (double)race.Pairs / steps, race.CellSize, race.Difference);
+        var result = (race.Pass.Median, helpers == 0 ? race.ScanOne.Median : race.ScanMany.Median, (double)race.Pairs / steps, race.CellSize, r.Solids / steps, race.Difference);
         race.Dispose();
         return result;
     }
@@ -90,6 +90,7 @@ public sealed class PhysicsStressBenchmark : IBenchmark
         public long Enters;
         public double Shapes, Triggers, Callbacks, Tests;
         public TriggerRace? Race;
+        public double Solids;
     }
 
     /// <param name="raceHelpers">Non-negative: the trigger pass runs with that many helper threads and is raced
@@ -131,6 +132,7 @@ public sealed class PhysicsStressBenchmark : IBenchmark
             result.Shapes += physics.Stats.ShapesMilliseconds;
             result.Tests += physics.Stats.NarrowTests;
             result.Triggers += physics.Stats.TriggersMilliseconds;
+            result.Solids += physics.Stats.SolidsMilliseconds;
             result.Callbacks += physics.Stats.CallbacksMilliseconds;
             result.Race?.Measure();
         }

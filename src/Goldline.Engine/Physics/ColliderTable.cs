@@ -13,6 +13,7 @@ internal sealed class ColliderTable
 {
     private Collider?[] _colliders = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
+    private ShapeCore[] _cores = new ShapeCore[64], _lastCores = new ShapeCore[64];
     private int[] _serials = new int[64];
     private int[] _layers = new int[64];
     private int[] _excludes = new int[64];
@@ -44,8 +45,21 @@ internal sealed class ColliderTable
 
     public Collider? this[int slot] => _colliders[slot];
 
-    /// <summary>The shape as the step took it (moved along by contacts since).</summary>
-    public ref WorldShape Shape(int slot) => ref _shapes[slot];
+    /// <summary>The shape as the step took it (moved along by contacts since: see <see cref="Translate"/>).</summary>
+    public ref readonly WorldShape Shape(int slot) => ref _shapes[slot];
+
+    /// <summary>The core and footprint of <see cref="Shape"/>.</summary>
+    public ref readonly ShapeCore Core(int slot) => ref _cores[slot];
+
+    /// <summary>The core and footprint of the shape the last step ended with (for a collider registered then).</summary>
+    public ref readonly ShapeCore LastCore(int slot) => ref _lastCores[slot];
+
+    /// <summary>Moves the shape of <paramref name="slot"/> by <paramref name="offset"/> (contacts pushing a body).</summary>
+    public void Translate(int slot, Vector3 offset)
+    {
+        _shapes[slot].Translate(offset);
+        _cores[slot] = new ShapeCore(_shapes[slot]);
+    }
 
     public int Serial(int slot) => _serials[slot];
 
@@ -59,6 +73,8 @@ internal sealed class ColliderTable
     public int BodyId(int slot) => _bodyIds[slot];
 
     public Rigidbody? Body(int slot) => _bodies[slot];
+
+    public bool IsBox(int slot) => _shapes[slot].Kind == ShapeKind.Box;
 
     /// <summary>Registered and not a trigger (at the last step).</summary>
     public bool IsSolid(int slot) => _solid[slot];
@@ -116,6 +132,7 @@ internal sealed class ColliderTable
         _colliders[slot] = c;
         _serials[slot] = ++_nextSerial;
         _shapes[slot] = c.ComputeWorldShape();
+        _cores[slot] = new ShapeCore(_shapes[slot]);
         _layers[slot] = LayerOf(c);
         _excludes[slot] = c.ExcludeLayers;
         _solid[slot] = !c.IsTrigger;
@@ -159,6 +176,8 @@ internal sealed class ColliderTable
     {
         Array.Resize(ref _colliders, size);
         Array.Resize(ref _shapes, size);
+        Array.Resize(ref _cores, size);
+        Array.Resize(ref _lastCores, size);
         Array.Resize(ref _serials, size);
         Array.Resize(ref _layers, size);
         Array.Resize(ref _excludes, size);
@@ -181,7 +200,8 @@ internal sealed class ColliderTable
     }
 
     /// <summary>
-    /// Takes every collider's current pose and filter, and notes how far it may have moved since the last step.
+    /// Takes every collider's current pose and filter, and notes how far it may have moved since the last step; the
+    /// cores the last step ended with are kept (<see cref="LastCore"/>).
     /// With <paramref name="everything"/> (the layer matrix changed) every collider counts as changed. Slots whose
     /// collider changed between trigger and solid are listed in <paramref name="roleChanged"/>: their old pairs and
     /// contacts mean nothing any more (their contacts are forgotten here).
@@ -189,6 +209,7 @@ internal sealed class ColliderTable
     public void TakePoses(bool everything, IndexList roleChanged)
     {
         roleChanged.Clear();
+        (_cores, _lastCores) = (_lastCores, _cores);
         int triggers = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -212,6 +233,7 @@ internal sealed class ColliderTable
             _moved[i] = anew ? float.PositiveInfinity : Distance(_shapes[i], shape);
             _known[i] = true;
             _shapes[i] = shape;
+            _cores[i] = new ShapeCore(shape);
             _layers[i] = layer;
             _excludes[i] = exclude;
             _bodyIds[i] = bodyId;

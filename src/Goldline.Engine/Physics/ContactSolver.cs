@@ -122,7 +122,7 @@ internal sealed class ContactSolver
     {
         _bodies.Push(index) += offset;
         var cols = _bodies.Colliders(index);
-        for (int i = 0; i < cols.Count; i++) _colliders.Shape(cols[i]).Translate(offset);
+        for (int i = 0; i < cols.Count; i++) _colliders.Translate(cols[i], offset);
     }
 
     /// <summary>A body that moved further than half its own thickness this step is taken back along its path to
@@ -185,7 +185,7 @@ internal sealed class ContactSolver
                 NarrowTests++;
                 if (!moved.BoundsOverlap(other) || !Narrowphase.Overlaps(moved, other)) continue;
                 body.Transform.Position += back;
-                for (int j = 0; j < cols.Count; j++) table.Shape(cols[j]).Translate(back);
+                for (int j = 0; j < cols.Count; j++) table.Translate(cols[j], back);
                 return;
             }
         }

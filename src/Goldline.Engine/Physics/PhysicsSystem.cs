@@ -244,6 +244,9 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>The shape of slot <paramref name="slot"/> as the last step took it.</summary>
     internal ref readonly WorldShape ShapeAt(int slot) => ref _colliders.Shape(slot);
 
+    /// <summary>The core and footprint of that shape.</summary>
+    internal ref readonly ShapeCore CoreAt(int slot) => ref _colliders.Core(slot);
+
     /// <summary>Whether the colliders of two slots may interact (objects, bodies, layers).</summary>
     internal bool MayInteractSlots(int trigger, int solid) => _colliders.MayMeet(trigger, solid, _layers);
 

@@ -83,8 +83,7 @@ internal sealed class SolidGrid
     private readonly record struct Placement(float X, float Z, float HalfX, float HalfZ);
 
     /// <summary>Sorts the solids added since <see cref="Clear"/> into cells of <paramref name="cellX"/> by
-    /// <paramref name="cellZ"/> (coarser when that would make too many); <see cref="Fill"/> then fills the blocks, in
-    /// as many pieces as wanted, and <see cref="Finish"/> takes the bounds over the pieces.</summary>
+    /// <paramref name="cellZ"/> (coarser when that would make too many); <see cref="Fill"/> then fills the blocks.</summary>
     public void Sort(float cellX, float cellZ)
     {
         int n = _pendingCount;
@@ -122,42 +121,31 @@ internal sealed class SolidGrid
         _cells.Close();
     }
 
-    /// <summary>Bounds over some of the entries, to be taken together by <see cref="Finish"/>.</summary>
-    public struct Bounds
+    /// <summary>Fills the blocks of the entries sorted (an entry's margin is its movement, or infinite above
+    /// <paramref name="farMove"/>) and takes the bounds over them.</summary>
+    public void Fill(ColliderTable table, float farMove)
     {
-        public float Spread, InnerMin, MarginMax, CoresFrom, CoresTo;
-        public int Layers;
-
-        public static Bounds Empty => new() { InnerMin = float.PositiveInfinity, CoresFrom = float.NegativeInfinity, CoresTo = float.PositiveInfinity };
-    }
-
-    /// <summary>Fills the blocks of entries <paramref name="from"/> … <paramref name="to"/> − 1 and notes their cores
-    /// by slot in <paramref name="cores"/>; an entry's margin is its movement, or infinite above
-    /// <paramref name="farMove"/>. Pieces that do not overlap may be filled at the same time.</summary>
-    public Bounds Fill(ColliderTable table, int from, int to, float farMove, Core[] cores)
-    {
-        var bounds = Bounds.Empty;
+        float spread = 0f, innerMin = float.PositiveInfinity, marginMax = 0f, from = float.NegativeInfinity, to = float.PositiveInfinity;
+        int layers = 0;
         var blocks = _blocks;
-        for (int at = from; at < to; at++)
+        for (int at = 0; at < Count; at++)
         {
             int slot = Slots[at];
             int b = (at >> 3) * BlockSize + (at & 7);
-            ref readonly var s = ref table.Shape(slot);
             float moved = table.Moved(slot);
             float margin = moved > farMove ? float.PositiveInfinity : moved;
             blocks[b + Margin * Lanes] = margin;
-            bounds.MarginMax = MathF.Max(bounds.MarginMax, margin);
+            marginMax = MathF.Max(marginMax, margin);
             Unsafe.As<float, int>(ref blocks[b + Owner * Lanes]) = table.Owner(slot);
             Unsafe.As<float, int>(ref blocks[b + Body * Lanes]) = table.BodyId(slot);
             int layerBit = 1 << table.Layer(slot);
             Unsafe.As<float, int>(ref blocks[b + LayerBit * Lanes]) = layerBit;
-            bounds.Layers |= layerBit;
+            layers |= layerBit;
             Unsafe.As<float, int>(ref blocks[b + Exclude * Lanes]) = table.Exclude(slot);
-            var core = new Core(s);
-            cores[slot] = core;
             float inner;
-            if (s.Kind == ShapeKind.Box)
+            if (table.IsBox(slot))
             {
+                ref readonly var s = ref table.Shape(slot);
                 var center = (s.Min + s.Max) * 0.5f;
                 blocks[b + Ax * Lanes] = center.X;
                 blocks[b + Ay * Lanes] = center.Y;
@@ -165,12 +153,13 @@ internal sealed class SolidGrid
                 blocks[b + Ux * Lanes] = blocks[b + Uy * Lanes] = blocks[b + Uz * Lanes] = blocks[b + Inv * Lanes] = 0f;
                 blocks[b + Outer * Lanes] = Vector3.Distance(s.Max, center);
                 inner = MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
-                bounds.CoresFrom = MathF.Max(bounds.CoresFrom, center.Y);
-                bounds.CoresTo = MathF.Min(bounds.CoresTo, center.Y);
+                from = MathF.Max(from, center.Y);
+                to = MathF.Min(to, center.Y);
                 IsBox[at] = true;
             }
             else
             {
+                ref readonly var core = ref table.Core(slot);
                 blocks[b + Ax * Lanes] = core.Ax;
                 blocks[b + Ay * Lanes] = core.Ay;
                 blocks[b + Az * Lanes] = core.Az;
@@ -179,62 +168,23 @@ internal sealed class SolidGrid
                 blocks[b + Uz * Lanes] = core.Uz;
                 blocks[b + Inv * Lanes] = core.Inverse;
                 blocks[b + Outer * Lanes] = inner = core.Radius;
-                float cx = (s.Min.X + s.Max.X) * 0.5f, cz = (s.Min.Z + s.Max.Z) * 0.5f;
-                float ax = s.A.X - cx, az = s.A.Z - cz, bx = s.B.X - cx, bz = s.B.Z - cz;
-                bounds.Spread = MathF.Max(bounds.Spread, MathF.Sqrt(MathF.Max(ax * ax + az * az, bx * bx + bz * bz)));
-                bounds.CoresFrom = MathF.Max(bounds.CoresFrom, MathF.Min(s.A.Y, s.B.Y));
-                bounds.CoresTo = MathF.Min(bounds.CoresTo, MathF.Max(s.A.Y, s.B.Y));
+                // How far the core's ends are from the centre of the bounds, and the heights it spans.
+                float ax = core.Ax - core.X, az = core.Az - core.Z, bx = ax + core.Ux, bz = az + core.Uz;
+                spread = MathF.Max(spread, MathF.Sqrt(MathF.Max(ax * ax + az * az, bx * bx + bz * bz)));
+                float top = core.Ay + core.Uy;
+                from = MathF.Max(from, MathF.Min(core.Ay, top));
+                to = MathF.Min(to, MathF.Max(core.Ay, top));
                 IsBox[at] = false;
             }
             blocks[b + Inner * Lanes] = inner;
-            bounds.InnerMin = MathF.Min(bounds.InnerMin, inner);
+            innerMin = MathF.Min(innerMin, inner);
         }
-        return bounds;
-    }
-
-    /// <summary>Takes the bounds of every filled piece together.</summary>
-    public void Finish(ReadOnlySpan<Bounds> pieces)
-    {
-        var all = Bounds.Empty;
-        foreach (ref readonly var p in pieces)
-        {
-            all.Spread = MathF.Max(all.Spread, p.Spread);
-            all.InnerMin = MathF.Min(all.InnerMin, p.InnerMin);
-            all.MarginMax = MathF.Max(all.MarginMax, p.MarginMax);
-            all.CoresFrom = MathF.Max(all.CoresFrom, p.CoresFrom);
-            all.CoresTo = MathF.Min(all.CoresTo, p.CoresTo);
-            all.Layers |= p.Layers;
-        }
-        Layers = all.Layers;
-        CoreSpread = all.Spread;
-        InnerMin = all.InnerMin;
-        MarginMax = all.MarginMax;
-        CoresFrom = all.CoresFrom;
-        CoresTo = all.CoresTo;
-    }
-
-    /// <summary>A collider's core as the columns' test reads it: the segment from A along U, 1/|U|², the radius (a
-    /// sphere trigger's: its centre and radius).</summary>
-    public readonly struct Core
-    {
-        public readonly float Ax, Ay, Az, Ux, Uy, Uz, Inverse, Radius;
-
-        public Core(in WorldShape s)
-        {
-            var u = s.B - s.A;
-            Ax = s.A.X; Ay = s.A.Y; Az = s.A.Z;
-            Ux = u.X; Uy = u.Y; Uz = u.Z;
-            Inverse = InverseLengthSquared(u);
-            Radius = s.Radius;
-        }
-    }
-
-    /// <summary>1/|ab|² of a core segment (0 for a point), so the closest point needs no division.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float InverseLengthSquared(Vector3 ab)
-    {
-        float len2 = ab.LengthSquared();
-        return len2 > 1e-12f ? 1f / len2 : 0f;
+        CoreSpread = spread;
+        InnerMin = innerMin;
+        MarginMax = marginMax;
+        CoresFrom = from;
+        CoresTo = to;
+        Layers = layers;
     }
 
     private void EnsureEntries(int n)
@@ -440,7 +390,7 @@ internal sealed class SolidGrid
             {
                 int lane = BitOperations.TrailingZeroCount(lanes);
                 int e = block + lane;
-                float d2 = CoreDistanceSquared(center, blocks[e + Ax * Lanes], blocks[e + Ay * Lanes], blocks[e + Az * Lanes],
+                float d2 = DistanceSquared(center, blocks[e + Ax * Lanes], blocks[e + Ay * Lanes], blocks[e + Az * Lanes],
                     blocks[e + Ux * Lanes], blocks[e + Uy * Lanes], blocks[e + Uz * Lanes], blocks[e + Inv * Lanes]);
                 float reach = radius + blocks[e + Outer * Lanes];
                 bool within = d2 <= reach * reach;
@@ -460,6 +410,16 @@ internal sealed class SolidGrid
     }
 
     private int IntAt(int index) => Unsafe.As<float, int>(ref _blocks[index]);
+
+    /// <summary><see cref="ShapeCore.DistanceSquared"/> on the fields of a block.</summary>
+    private static float DistanceSquared(Vector3 c, float ax, float ay, float az, float ux, float uy, float uz, float inv)
+    {
+        float dx = c.X - ax, dy = c.Y - ay, dz = c.Z - az;
+        float t = (dx * ux + dy * uy + dz * uz) * inv;
+        t = t < 0f ? 0f : t > 1f ? 1f : t;
+        float qx = dx - ux * t, qy = dy - uy * t, qz = dz - uz * t;
+        return qx * qx + qy * qy + qz * qz;
+    }
 
     private int Scan(int[] chunks, int count, Vector3 center, float radius, float moved, Filter filter, int[] hits, int n)
     {
@@ -481,7 +441,7 @@ internal sealed class SolidGrid
         {
             int chunk = chunks[i];
             ref float block = ref Unsafe.Add(ref blocks, (nint)(chunk >> 8) * BlockSize);
-            // The same operations in the same order as CoreDistanceSquared, lane by lane (the native minimum and
+            // The same operations in the same order as ShapeCore.DistanceSquared, lane by lane (the native minimum and
             // maximum give the same distances: they differ from it only in the sign of a zero).
             var dx = cx - Vector256.LoadUnsafe(ref block, Ax * Lanes);
             var dy = cy - Vector256.LoadUnsafe(ref block, Ay * Lanes);
@@ -525,19 +485,6 @@ internal sealed class SolidGrid
             }
         }
         return n;
-    }
-
-    /// <summary>The squared distance from <paramref name="c"/> to the core segment a + s·ab (s in 0…1), with
-    /// <paramref name="inv"/> = 1/|ab|²: the test of a sphere against a round solid, the same operations whoever
-    /// makes it, so that every pass that decides a pair decides it alike.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float CoreDistanceSquared(Vector3 c, float ax, float ay, float az, float ux, float uy, float uz, float inv)
-    {
-        float dx = c.X - ax, dy = c.Y - ay, dz = c.Z - az;
-        float t = (dx * ux + dy * uy + dz * uz) * inv;
-        t = t < 0f ? 0f : t > 1f ? 1f : t;
-        float qx = dx - ux * t, qy = dy - uy * t, qz = dz - uz * t;
-        return qx * qx + qy * qy + qz * qz;
     }
 
     /// <summary>Hits from <see cref="SphereHits"/> carry this bit when the entry's core is within reach (inside, for a

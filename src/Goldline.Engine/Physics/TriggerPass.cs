@@ -41,9 +41,7 @@ internal sealed class TriggerPass
     private Changes[] _slices = [];
     private Worker[] _workers = [new Worker()];
     private int[] _fullAt = new int[64];
-    // The round core of every collider (a sphere trigger's centre and radius) at this step and at the last one.
-    private SolidGrid.Core[] _cores = new SolidGrid.Core[64], _lastCores = new SolidGrid.Core[64];
-    private readonly Action<int, int> _decide, _fill;
+    private readonly Action<int, int> _decide;
     private int _step;
     private bool _allPairs;
 
@@ -52,20 +50,15 @@ internal sealed class TriggerPass
         _table = table;
         _layers = layers;
         _decide = DecideSlice;
-        _fill = (_, piece) => _solids.Fill(_table, piece, FarMove, _cores);
     }
 
     public TriggerPairs Pairs => _pairs;
-
-
-
 
     /// <summary>Makes room for collider slots up to <paramref name="slots"/>.</summary>
     public void EnsureSlots(int slots)
     {
         _pairs.EnsureSlots(slots);
         if (_fullAt.Length < slots) Array.Resize(ref _fullAt, Math.Max(slots, _fullAt.Length * 2));
-        if (_lastCores.Length < slots) Array.Resize(ref _lastCores, Math.Max(slots, _lastCores.Length * 2));
         foreach (var w in _workers) w.EnsureSlots(slots);
     }
 
@@ -95,25 +88,8 @@ internal sealed class TriggerPass
         _step++;
         _allPairs = allPairs;
         long start = Stopwatch.GetTimestamp();
-        (_cores, _lastCores) = (_lastCores, _cores);
-        if (_cores.Length < _table.Capacity) Array.Resize(ref _cores, _table.Capacity);
-        _solids.Sort(_table, cellSize, FarMove, _cores);
-        _triggers.Clear();
-        _jumped.Clear();
-        for (int i = 0; i < _table.Count; i++)
-        {
-            if (_table[i] is null) continue;
-            if (!_table.IsSolid(i))
-            {
-                _triggers.Add(i);
-                _cores[i] = new SolidGrid.Core(_table.Shape(i));
-            }
-            else if (_table.Moved(i) > FarMove) _jumped.Add(i);
-        }
-        int pieces = _solids.Pieces;
-        if (shared && pieces > 1) workers!.Run(pieces, _fill, helpers);
-        else for (int p = 0; p < pieces; p++) _solids.Fill(_table, p, FarMove, _cores);
-        _solids.Finish();
+        _solids.Sort(_table, cellSize, FarMove, _triggers, _jumped);
+        _solids.Fill(_table, FarMove);
         stats.SolidsMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
         int slices = (_triggers.Count + TriggersPerSlice - 1) / TriggersPerSlice;
@@ -227,7 +203,7 @@ internal sealed class TriggerPass
             ref readonly var ts = ref _table.Shape(t);
             if (ts.Kind != ShapeKind.Sphere || _table.Moved(t) > FarMove) CheckCompletely(t, slice, w);
             else CheckShell(t, slice, w);
-            slice.SortFrom(from);
+            if (slice.Count - from > 1) slice.SortFrom(from);
         }
     }
 
@@ -311,15 +287,14 @@ internal sealed class TriggerPass
     /// the columns' test, a box by the exact one. Among the solids that moved little (<paramref name="steady"/>), the
     /// pair of a round solid and a sphere that moved little was decided at the last step by the columns' test on the
     /// shapes of then (it has been so since either side was new or changed), so whether it was inside is that test
-    /// on the cores kept from then: no look at the pair table, which is far larger than they are.
+    /// on the cores the table kept from then: no look at the pair table, which is far larger than they are.
     /// </summary>
     private void Settle(int t, in WorldShape ts, SolidGrid grid, bool steady, IndexList hits, Changes slice, Worker w)
     {
         w.ShellHits += hits.Count;
         var slots = grid.Slots;
         var boxes = grid.IsBox;
-        var was = _lastCores;
-        ref readonly var before = ref was[t];
+        ref readonly var before = ref _table.LastCore(t);
         var center = new Vector3(before.Ax, before.Ay, before.Az);
         for (int h = 0; h < hits.Count; h++)
         {
@@ -333,15 +308,8 @@ internal sealed class TriggerPass
                 continue;
             }
             bool inside = (hit & SolidGrid.InsideBit) != 0;
-            if (!steady)
-            {
-                Settle(t, s, inside, slice);
-                continue;
-            }
-            ref readonly var then = ref was[s];
-            float d2 = SolidGrid.CoreDistanceSquared(center, then.Ax, then.Ay, then.Az, then.Ux, then.Uy, then.Uz, then.Inverse);
-            float reach = before.Radius + then.Radius;
-            if (inside != d2 <= reach * reach) slice.Add(t, s, _table.Serial(s), inside);
+            if (!steady) Settle(t, s, inside, slice);
+            else if (inside != _table.LastCore(s).Touches(center, before.Radius)) slice.Add(t, s, _table.Serial(s), inside);
         }
     }
 
@@ -440,10 +408,7 @@ internal sealed class TriggerPass
     public static bool Overlap(in WorldShape trigger, in WorldShape solid)
     {
         if (trigger.Kind != ShapeKind.Sphere || solid.Kind == ShapeKind.Box) return Narrowphase.Overlaps(trigger, solid);
-        var ab = solid.B - solid.A;
-        float d2 = SolidGrid.CoreDistanceSquared(trigger.Center, solid.A.X, solid.A.Y, solid.A.Z, ab.X, ab.Y, ab.Z, SolidGrid.InverseLengthSquared(ab));
-        float reach = trigger.Radius + solid.Radius;
-        return d2 <= reach * reach;
+        return new ShapeCore(solid).Touches(trigger.Center, trigger.Radius);
     }
 
     /// <summary>Distance from a point to a box (0 inside), in plain arithmetic: this runs for every trigger and step.</summary>
