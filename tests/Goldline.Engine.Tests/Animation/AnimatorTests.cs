@@ -241,7 +241,7 @@ public class AnimatorTests
     public void Play_jumps_to_a_state_at_the_next_evaluation_and_an_unknown_state_is_an_error()
     {
         using var t = new TestWorld();
-        using var log = new CapturedLog();
+        using var log = new LogCapture();
         var a = Make(CharacterController());
         t.Step();
         a.Play("Death", 0.5f);
@@ -260,7 +260,7 @@ public class AnimatorTests
     public void Broken_authoring_is_logged_and_left_out()
     {
         using var t = new TestWorld();
-        using var log = new CapturedLog();
+        using var log = new LogCapture();
         var c = new AnimatorController();
         c.AddBool("ToRun");
         c.AddState("Idle", new AnimationClip { Loop = true });

@@ -262,7 +262,7 @@ public class ClipTests
     public void A_missing_event_method_is_a_logged_error_and_playback_goes_on()
     {
         using var t = new TestWorld(frameSeconds: 0.1f);
-        using var log = new CapturedLog();
+        using var log = new LogCapture();
         var clip = new AnimationClip { Length = 0.5f, Loop = true };
         clip.AddEvent(0.1f, "NoSuchMethod");
         clip.AddEvent(0.2f, "HitEnemy");
@@ -279,7 +279,7 @@ public class ClipTests
     public void A_curve_on_a_missing_child_is_warned_about_and_the_rest_plays()
     {
         using var t = new TestWorld(frameSeconds: 0.1f);
-        using var log = new CapturedLog();
+        using var log = new LogCapture();
         var clip = new AnimationClip { Length = 1f, Loop = true };
         clip.AddCurve("Body/Tail", CurveProperty.LocalPositionX, (0f, 0f), (1f, 1f));
         clip.AddCurve("Body/Arm", CurveProperty.LocalPositionZ, (0f, 0f), (1f, 1f));

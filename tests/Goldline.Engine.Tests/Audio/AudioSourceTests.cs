@@ -242,7 +242,7 @@ public class AudioSourceTests
         t.World.Resources.Register("Music/bk", () => Clip(0.2f, "bk"), threadSafe: true);
         Resources.Load<AudioClip>("Music/bk"); // built already: the load below completes on the main loop
         var player = new GameObject("BkMusic").AddComponent<MusicStarter>();
-        t.StepUntil(() => player.Source is { IsPlaying: true }, maxFrames: 10);
+        t.SettleUntil(() => player.Source is { IsPlaying: true }, maxFrames: 10);
         Assert.True(player.Source!.Loop);
         t.Step(100);
         Assert.True(player.Source.IsPlaying);

@@ -84,7 +84,7 @@ public class InputAxesTests
     public void An_unknown_axis_reads_zero_and_is_logged()
     {
         using var t = new TestWorld();
-        using var log = new CapturedLog();
+        using var log = new LogCapture();
         t.Step();
         Assert.Equal(0f, Input.GetAxis("Jump"));
         Assert.Equal(0f, Input.GetAxisRaw("Jump"));

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Collections;
 using Goldline.Engine.Net;
 using Goldline.Engine.Tests.Support;
@@ -24,7 +23,7 @@ public sealed class HttpRequestTests : IDisposable
     public void A_coroutine_downloads_and_decodes_an_image()
     {
         var png = TestImages.SmallPng();
-        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, png, "image/png");
+        _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, png, "image/png", stop);
         Texture2D? texture = null;
         string? error = null;
         IEnumerator Routine()
@@ -34,7 +33,7 @@ public sealed class HttpRequestTests : IDisposable
             if (!req.Failed) texture = req.Texture; else error = req.ErrorText;
         }
         MakeHost().StartCoroutine(Routine());
-        _t.StepUntil(() => texture is not null || error is not null);
+        _t.SettleUntil(() => texture is not null || error is not null);
 
         Assert.Null(error);
         Assert.Equal((4, 2), (texture!.Width, texture.Height));
@@ -49,9 +48,9 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData(200, "text/html", "not a readable image")]
     public void A_failed_download_completes_as_failed_with_a_reason(int status, string type, string reason)
     {
-        _server.Handler = ctx => LoopbackServer.Respond(ctx, status, "<html>nothing here</html>"u8.ToArray(), type);
+        _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, status, "<html>nothing here</html>"u8.ToArray(), type, stop);
         var req = HttpImageRequest.Get(_server.Url("x.png"));
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.Null(req.Texture);
         Assert.Contains(reason, req.ErrorText);
@@ -64,7 +63,7 @@ public sealed class HttpRequestTests : IDisposable
         int port = _server.Port;
         _server.Dispose();
         var req = HttpImageRequest.Get($"http://127.0.0.1:{port}/a.png");
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.Contains("cannot be reached", req.ErrorText);
         Assert.Equal(0, req.StatusCode);
@@ -74,9 +73,9 @@ public sealed class HttpRequestTests : IDisposable
     public void A_server_that_never_answers_times_out()
     {
         var never = new TaskCompletionSource();
-        _server.Handler = _ => never.Task;
+        _server.Handler = (_, _, _) => never.Task;
         var req = HttpImageRequest.Get(_server.Url("slow.png"), timeout: TimeSpan.FromMilliseconds(200));
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.Contains("timed out", req.ErrorText);
         never.SetResult();
@@ -86,7 +85,7 @@ public sealed class HttpRequestTests : IDisposable
     public void Stopping_the_waiting_coroutine_cancels_and_releases_the_request()
     {
         var never = new TaskCompletionSource();
-        _server.Handler = _ => never.Task;
+        _server.Handler = (_, _, _) => never.Task;
         HttpImageRequest? req = null;
         IEnumerator Routine()
         {
@@ -119,42 +118,42 @@ public sealed class HttpRequestTests : IDisposable
         Assert.True(req.IsDone);
         Assert.True(req.Failed);
         Assert.Contains("http", req.ErrorText);
-        Assert.Empty(_server.Received);
+        Assert.Empty(_server.Requests);
     }
 
     [Fact]
     public void A_post_sends_its_body_and_headers_and_nothing_reaches_the_log()
     {
-        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, "{\"ok\":true}"u8.ToArray(), "application/json");
+        _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, "{\"ok\":true}"u8.ToArray(), "application/json", stop);
         var headers = new Dictionary<string, string> { ["authorization"] = "Bearer TOPSECRET", ["think-lang"] = "zh" };
         var req = HttpRequest.Post(_server.Url("api/report"), "{\"id\":\"108\"}", headers: headers);
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
 
         Assert.False(req.Failed, req.ErrorText);
         Assert.Equal("{\"ok\":true}", req.Text);
-        var seen = Assert.Single(_server.Received);
-        Assert.Equal(("POST", "/api/report", "{\"id\":\"108\"}"), (seen.Method, seen.Path, seen.Body));
-        Assert.Equal("Bearer TOPSECRET", seen.Headers["authorization"]);
-        Assert.Equal("zh", seen.Headers["think-lang"]);
+        var seen = Assert.Single(_server.Requests);
+        Assert.Equal(("POST", "/api/report", "{\"id\":\"108\"}"), (seen.Method, seen.Path, seen.Text));
+        Assert.Equal("Bearer TOPSECRET", seen.Header("authorization"));
+        Assert.Equal("zh", seen.Header("think-lang"));
         Assert.Empty(_t.Log.Entries);
     }
 
     [Fact]
     public void A_form_post_sends_url_encoded_fields()
     {
-        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, []);
+        _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, [], stop: stop);
         var req = HttpRequest.PostForm(_server.Url("form"), [new("name", "金 币"), new("n", "1&2")]);
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
         Assert.False(req.Failed, req.ErrorText);
-        Assert.Equal("name=%E9%87%91+%E5%B8%81&n=1%262", Assert.Single(_server.Received).Body);
+        Assert.Equal("name=%E9%87%91+%E5%B8%81&n=1%262", Assert.Single(_server.Requests).Text);
     }
 
     [Fact]
     public void The_texture_outlives_the_disposed_request()
     {
-        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, TestImages.SmallPng(), "image/png");
+        _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, TestImages.SmallPng(), "image/png", stop);
         var req = HttpImageRequest.Get(_server.Url("a.png"));
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
         req.Dispose();
         Assert.False(req.Failed);
         Assert.NotNull(req.Texture);
@@ -164,19 +163,19 @@ public sealed class HttpRequestTests : IDisposable
     public void A_server_that_drips_its_body_is_cut_off_at_the_deadline_for_the_whole_download()
     {
         var stop = new CancellationTokenSource();
-        _server.Handler = async ctx =>
+        _server.Handler = async (_, connection, closing) =>
         {
-            ctx.Response.ContentLength64 = 1_000_000;
+            await LoopbackServer.WriteHead(connection, 200, contentLength: 1_000_000, stop: closing);
             // One byte every 20 ms: every read succeeds, only the whole download is too slow.
             for (int i = 0; i < 1_000_000 && !stop.IsCancellationRequested; i++)
             {
-                await ctx.Response.OutputStream.WriteAsync(new byte[] { 0x89 });
-                await ctx.Response.OutputStream.FlushAsync();
-                await Task.Delay(20);
+                await connection.WriteAsync(new byte[] { 0x89 }, closing);
+                await connection.FlushAsync(closing);
+                await Task.Delay(20, closing);
             }
         };
         var req = HttpImageRequest.Get(_server.Url("drip.png"), timeout: TimeSpan.FromMilliseconds(400));
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
         stop.Cancel();
         Assert.True(req.Failed);
         Assert.Contains("timed out", req.ErrorText);
@@ -186,24 +185,20 @@ public sealed class HttpRequestTests : IDisposable
     public void A_picture_body_over_the_limit_is_refused_with_or_without_a_length()
     {
         var huge = new byte[HttpImageRequest.MaxImageBytes + 1];
-        _server.Handler = ctx => LoopbackServer.Respond(ctx, 200, huge, "image/png");
+        _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, huge, "image/png", stop);
         var declared = HttpImageRequest.Get(_server.Url("huge.png"));
-        _t.StepUntil(() => declared.IsDone);
+        _t.SettleUntil(() => declared.IsDone);
         Assert.True(declared.Failed);
         Assert.Contains("too large", declared.ErrorText);
 
-        _server.Handler = async ctx =>
+        _server.Handler = async (_, connection, stop) =>
         {
-            ctx.Response.SendChunked = true;
-            try
-            {
-                for (int i = 0; i < 20; i++) await ctx.Response.OutputStream.WriteAsync(new byte[1024 * 1024]);
-            }
-            catch (Exception e) when (e is HttpListenerException or IOException) { }
-            ctx.Response.Close();
+            await LoopbackServer.WriteHead(connection, 200, contentLength: null, stop: stop);
+            for (int i = 0; i < 20; i++) await LoopbackServer.WriteChunk(connection, new byte[1024 * 1024], stop);
+            await LoopbackServer.WriteChunk(connection, ReadOnlyMemory<byte>.Empty, stop);
         };
         var chunked = HttpImageRequest.Get(_server.Url("chunked.png"));
-        _t.StepUntil(() => chunked.IsDone);
+        _t.SettleUntil(() => chunked.IsDone);
         Assert.True(chunked.Failed);
         Assert.Contains("larger than", chunked.ErrorText);
     }
@@ -214,16 +209,14 @@ public sealed class HttpRequestTests : IDisposable
     public void Redirects_are_followed_a_few_times_only(int hops, bool succeeds)
     {
         var png = TestImages.SmallPng();
-        _server.Handler = ctx =>
+        _server.Handler = (request, connection, stop) =>
         {
-            int n = int.Parse(ctx.Request.Url!.AbsolutePath.Trim('/').Replace("r", ""));
-            if (n == 0) return LoopbackServer.Respond(ctx, 200, png, "image/png");
-            ctx.Response.Redirect(_server.Url("r" + (n - 1)));
-            ctx.Response.Close();
-            return Task.CompletedTask;
+            int n = int.Parse(request.Path.Trim('/').Replace("r", ""));
+            if (n == 0) return LoopbackServer.Respond(connection, 200, png, "image/png", stop);
+            return LoopbackServer.Respond(connection, 302, [], stop: stop, headers: ("Location", _server.Url("r" + (n - 1))));
         };
         var req = HttpImageRequest.Get(_server.Url("r" + hops));
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
         Assert.Equal(succeeds, !req.Failed);
         if (!succeeds) Assert.Contains("HTTP 30", req.ErrorText);
     }
@@ -233,15 +226,9 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData("ftp://127.0.0.1/a.png")]
     public void A_redirect_to_another_scheme_is_never_followed(string target)
     {
-        _server.Handler = ctx =>
-        {
-            ctx.Response.StatusCode = 302;
-            ctx.Response.RedirectLocation = target;
-            ctx.Response.Close();
-            return Task.CompletedTask;
-        };
+        _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 302, [], stop: stop, headers: ("Location", target));
         var req = HttpImageRequest.Get(_server.Url("away.png"));
-        _t.StepUntil(() => req.IsDone);
+        _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.Null(req.Texture);
     }
@@ -249,27 +236,11 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void A_reason_phrase_with_control_characters_reaches_the_error_text_as_one_plain_line()
     {
-        var raw = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        raw.Start();
-        int port = ((IPEndPoint)raw.LocalEndpoint).Port;
-        var serve = Task.Run(async () =>
-        {
-            using var client = await raw.AcceptTcpClientAsync();
-            var stream = client.GetStream();
-            _ = await stream.ReadAsync(new byte[4096]);
-            await stream.WriteAsync("HTTP/1.1 500 Bad\u001b[31m thing\tforged\u0007\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray());
-        });
-        try
-        {
-            var req = HttpRequest.Get($"http://127.0.0.1:{port}/x", timeout: TimeSpan.FromSeconds(5));
-            _t.StepUntil(() => req.IsDone);
-            Assert.True(req.Failed);
-            Assert.DoesNotContain(req.ErrorText!, char.IsControl);
-            serve.Wait(TimeSpan.FromSeconds(5));
-        }
-        finally
-        {
-            raw.Stop();
-        }
+        _server.ServeWith("/x", (connection, stop) => connection.WriteAsync(
+            "HTTP/1.1 500 Bad\u001b[31m thing\tforged\u0007\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), stop).AsTask());
+        var req = HttpRequest.Get(_server.Url("x"), timeout: TimeSpan.FromSeconds(5));
+        _t.SettleUntil(() => req.IsDone);
+        Assert.True(req.Failed);
+        Assert.DoesNotContain(req.ErrorText!, char.IsControl);
     }
 }

@@ -18,11 +18,11 @@ public sealed class VideoPlayerTests : IDisposable
     public VideoPlayerTests()
     {
         var clip = Clip();
-        _server.Handler = ctx => ctx.Request.Url!.AbsolutePath switch
+        _server.Handler = (request, connection, stop) => request.Path switch
         {
-            "/clip.gif" => LoopbackServer.Respond(ctx, 200, clip, "image/gif"),
-            "/broken.gif" => LoopbackServer.Respond(ctx, 200, "GIF89a, or so it says"u8.ToArray(), "image/gif"),
-            _ => LoopbackServer.Respond(ctx, 404, []),
+            "/clip.gif" => LoopbackServer.Respond(connection, 200, clip, "image/gif", stop),
+            "/broken.gif" => LoopbackServer.Respond(connection, 200, "GIF89a, or so it says"u8.ToArray(), "image/gif", stop),
+            _ => LoopbackServer.Respond(connection, 404, [], stop: stop),
         };
         var canvas = UiFactory.CreateCanvas("Canvas", 0, new System.Numerics.Vector2(1280, 720));
         _slot = UiFactory.CreateImage("Slot", canvas.Transform, Color.Clear);
@@ -62,7 +62,7 @@ public sealed class VideoPlayerTests : IDisposable
     private void PlayUntilShown()
     {
         _player.Play();
-        _t.StepUntil(() => _player.isPlaying);
+        _t.SettleUntil(() => _player.isPlaying);
         Assert.Equal((4, 0, 0), (_player.frameCount, _player.frame, Shown()));
     }
 
@@ -116,7 +116,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(new[] { frozen, frozen, frozen }, Watch(3));
 
         PlayUntilShown();
-        Assert.Equal(2, _server.Received.Count);
+        Assert.Equal(2, _server.Requests.Count);
     }
 
     [Fact]
@@ -152,11 +152,11 @@ public sealed class VideoPlayerTests : IDisposable
         group.SetActive(false);
         _player.Play();
         _t.Step(10);
-        Assert.Empty(_server.Received);
+        Assert.Empty(_server.Requests);
         Assert.Equal(-1, Shown());
 
         group.SetActive(true);
-        _t.StepUntil(() => _player.isPlaying);
+        _t.SettleUntil(() => _player.isPlaying);
         Assert.Equal(new[] { 0, 1 }, Watch(2));
 
         // Hidden half-way through the third frame: it is still on show when the group comes back.
@@ -166,7 +166,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(2, Shown());
         _t.StepSeconds(0.1);
         Assert.Equal(3, Shown());
-        Assert.Single(_server.Received);
+        Assert.Single(_server.Requests);
     }
 
     [Fact]
@@ -174,19 +174,19 @@ public sealed class VideoPlayerTests : IDisposable
     {
         var release = new TaskCompletionSource();
         var clip = Clip();
-        _server.Handler = async ctx =>
+        _server.Handler = async (_, connection, stop) =>
         {
             await release.Task;
-            await LoopbackServer.Respond(ctx, 200, clip, "image/gif");
+            await LoopbackServer.Respond(connection, 200, clip, "image/gif", stop);
         };
         _player.Play();
-        Assert.True(SpinWait.SpinUntil(() => _server.Received.Count == 1, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => _server.Requests.Count == 1, TimeSpan.FromSeconds(10)));
         _slot.GameObject.SetActive(false);
         _t.Step();
         release.SetResult();
         _slot.GameObject.SetActive(true);
-        _t.StepUntil(() => _player.isPlaying);
+        _t.SettleUntil(() => _player.isPlaying);
         Assert.Equal(0, Shown());
-        Assert.Equal(2, _server.Received.Count);
+        Assert.Equal(2, _server.Requests.Count);
     }
 }

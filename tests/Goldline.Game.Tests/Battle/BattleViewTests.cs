@@ -84,7 +84,7 @@ public sealed class BattleViewTests
         f.Level.solider.Add(lead.GameObject);
 
         f.Press(Key.Q);
-        f.StepUntil(() => !rig.IsGliding, 10, "the glide to the front");
+        f.StepSecondsUntil(() => !rig.IsGliding, 10, "the glide to the front");
         var p = rig.Transform.Position;
         Assert.InRange(p.X, lead.Transform.Position.X + 5f, lead.Transform.Position.X + 40f);
         // The front is in view: the crosshair's ray lands near it.
@@ -94,7 +94,7 @@ public sealed class BattleViewTests
         Assert.True(MathX.FlatDistance(hit.Point, lead.Transform.Position) < 12f, $"the view centres on {hit.Point}, the front is at {lead.Transform.Position}");
 
         f.Press(Key.E);
-        f.StepUntil(() => !rig.IsGliding, 10, "the glide home");
+        f.StepSecondsUntil(() => !rig.IsGliding, 10, "the glide home");
         Assert.True(Vector3.Distance(home, rig.Transform.Position) < 0.2f);
     }
 
@@ -104,7 +104,7 @@ public sealed class BattleViewTests
         using var f = new BattleFixture();
         var rig = Rig();
         f.Click(BattleFixture.ButtonIn(f.World.FindGameObject("RigControls")!, "FrontBtn"));
-        f.StepUntil(() => !rig.IsGliding, 10, "the glide to the middle of the field");
+        f.StepSecondsUntil(() => !rig.IsGliding, 10, "the glide to the middle of the field");
         Assert.InRange(rig.Transform.Position.X, 0f, 40f);
     }
 

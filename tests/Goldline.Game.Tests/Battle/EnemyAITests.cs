@@ -14,7 +14,7 @@ public sealed class EnemyAITests
     {
         var seen = new HashSet<SoliderBase>();
         var order = new List<int>();
-        f.StepUntil(() =>
+        f.StepSecondsUntil(() =>
         {
             foreach (var unit in EngineObject.FindObjectsOfType<SoliderBase>())
                 if (unit.team == SoliderBase.Team.Blue && unit is not Tower && seen.Add(unit)) order.Add(unit.id);
@@ -42,7 +42,7 @@ public sealed class EnemyAITests
         int price = Cfg(1004).cost;
         Assert.Equal(50, ai.enemyCurrency);
 
-        double waited = f.StepUntil(() => ai.CurrentMinerNum > 0, 120, "the first miner");
+        double waited = f.StepSecondsUntil(() => ai.CurrentMinerNum > 0, 120, "the first miner");
 
         Assert.True(ai.enemyCurrency >= 0);
         if (price >= 50) Assert.True(waited >= LevelManager.IncomeInterval, $"bought after {waited} s");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Goldline.Engine;
 using Goldline.Game.Battle;
 using Goldline.Game.Core;
+using Goldline.Game.Screens;
 using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Battle;
@@ -46,7 +47,7 @@ public sealed class FightTests
         var blueSlot = blue.Transform.Parent!;
         blue.health = 3 * red.attackDamage;
 
-        f.StepUntil(() => !blue.IsAlive(), 30, "the blue fighter's fall");
+        f.StepSecondsUntil(() => !blue.IsAlive(), 30, "the blue fighter's fall");
 
         Assert.Equal(0, f.AI.CurrentSoliderNum);
         Assert.Empty(f.AI.solider);
@@ -66,11 +67,11 @@ public sealed class FightTests
         BuyBlue<Melee>(f, 1005, new Vector3(37, 0, 0));
         red.health = 1f;
 
-        f.StepUntil(() => !red.IsAlive(), 30, "the red fighter's fall");
+        f.StepSecondsUntil(() => !red.IsAlive(), 30, "the red fighter's fall");
 
         Assert.Equal(0, f.Level.CurrentSoliderNum);
         Assert.Empty(f.Level.solider);
-        Assert.Equal("0/" + f.Level.MaxSoilderNum, UiManager.instance.GetUiByName("GameInfoUI")!.GetComponent<Screens.GameInfoUI>()!.population_Txt!.Value);
+        Assert.Equal("0/" + f.Level.MaxSoilderNum, UiManager.instance.GetUiByName("GameInfoUI")!.GetComponent<GameInfoUI>()!.population_Txt!.Value);
     }
 
     [Theory]
@@ -101,7 +102,7 @@ public sealed class FightTests
         Assert.Equal(RoleState.Death, ctrl.FSM.currStateEnum);
         Assert.True(BattleFixture.Bool(unit, "ToDeath"));
         Assert.False(BattleFixture.Bool(unit, "ToRun"));
-        f.StepUntil(() => !unit.IsAlive(), 5, "the fallen fighter's removal");
+        f.StepSecondsUntil(() => !unit.IsAlive(), 5, "the fallen fighter's removal");
     }
 
     [Fact]
@@ -117,7 +118,7 @@ public sealed class FightTests
         archer.agent!.Enabled = false;
         target.agent!.Enabled = false;
 
-        f.StepUntil(() => target.health < 10_000f, 20, "an arrow hitting the blue fighter");
+        f.StepSecondsUntil(() => target.health < 10_000f, 20, "an arrow hitting the blue fighter");
 
         Assert.Equal(10_000f - archer.attackDamage, target.health, 0.01f);
     }
@@ -140,7 +141,7 @@ public sealed class FightTests
 
         archer.CreateBullet();
         EngineObject.FindObjectOfType<Bullet>()!.GameObject.Name = arrowName;
-        f.StepUntil(() => target.health < 10_000f, 3, "the arrow's hit");
+        f.StepSecondsUntil(() => target.health < 10_000f, 3, "the arrow's hit");
         f.Step(5);
 
         Assert.Equal(10_000f - hits * archer.attackDamage, target.health, 0.01f);
@@ -155,7 +156,7 @@ public sealed class FightTests
         var archer = BuyRed<Archer>(f, 1003, tower.Transform.Position + new Vector3(14, 0, 0));
         float full = tower.health;
 
-        f.StepUntil(() => tower.health < full, 20, "an arrow hitting the blue tower");
+        f.StepSecondsUntil(() => tower.health < full, 20, "an arrow hitting the blue tower");
 
         Assert.Equal(full - archer.attackDamage, tower.health, 0.01f);
         Assert.Equal(tower.health / tower.maxHealth, tower.baseCtr!.image!.FillAmount, 0.001f);
@@ -195,7 +196,7 @@ public sealed class FightTests
         archer.CreateBullet();
         var bullet = EngineObject.FindObjectOfType<Bullet>()!;
 
-        f.StepUntil(() => bullet.Impact!.ActiveSelf, 2, "the arrow's impact");
+        f.StepSecondsUntil(() => bullet.Impact!.ActiveSelf, 2, "the arrow's impact");
         Assert.False(bullet.ProjectTile!.ActiveSelf);
         f.StepSeconds(Bullet.RemoveDelay + 0.05);
         Assert.False(bullet.GameObject.ActiveInHierarchy);

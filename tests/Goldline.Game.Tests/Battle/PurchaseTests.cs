@@ -50,7 +50,7 @@ public sealed class PurchaseTests
 
         // It appears at the picked point and walks to its slot, where it stands idle.
         Assert.True(MathX.FlatDistance(point, unit.Transform.Position) < 1f);
-        f.StepUntil(() => MathX.FlatDistance(unit.Transform.Position, slot.Position) <= unit.agent!.StoppingDistance + 0.05f
+        f.StepSecondsUntil(() => MathX.FlatDistance(unit.Transform.Position, slot.Position) <= unit.agent!.StoppingDistance + 0.05f
             && BattleFixture.Bool(unit, "ToIdle"), 40, "the melee fighter's walk to its slot");
         Assert.False(BattleFixture.Bool(unit, "ToRun"));
     }
@@ -65,7 +65,7 @@ public sealed class PurchaseTests
         var miner = level.minerPos[0].GetChild(0).GetComponent<Miner>()!;
         Assert.Equal(0, level.GetCurrency());
 
-        f.StepUntil(() => BattleFixture.Bool(miner, "ToAttack"), 60, "the miner at work");
+        f.StepSecondsUntil(() => BattleFixture.Bool(miner, "ToAttack"), 60, "the miner at work");
         Assert.True(MathX.FlatDistance(miner.Transform.Position, level.minerPos[0].Position) < Miner.ArrivalBox * 1.5f);
         int gold = level.GetCurrency();
         level.xx = float.NegativeInfinity;

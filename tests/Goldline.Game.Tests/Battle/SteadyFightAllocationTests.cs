@@ -37,7 +37,7 @@ public class SteadyFightAllocationTests
         for (int attempt = 0; attempt < 4 && allocated < 0; attempt++)
         {
             int gold = f.Level.GetCurrency();
-            f.StepUntil(() => f.Level.GetCurrency() != gold);
+            f.StepSecondsUntil(() => f.Level.GetCurrency() != gold);
             allocated = AllocationMeter.Measure(() =>
             {
                 for (int i = 0; i < 200; i++)

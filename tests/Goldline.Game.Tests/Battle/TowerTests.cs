@@ -114,7 +114,7 @@ public sealed class TowerTests
         // With nothing in range the tower asks for its idle state at every physics step.
         tower.SoliderHurt(tower.health + 1f);
 
-        f.StepUntil(() => BattleFixture.Panel(panel) is not null, 10, "the end panel");
+        f.StepSecondsUntil(() => BattleFixture.Panel(panel) is not null, 10, "the end panel");
         Assert.Null(BattleFixture.Panel(other));
         Assert.Equal(0f, Time.TimeScale);
     }

@@ -8,82 +8,34 @@ using Goldline.Game.UI;
 namespace Goldline.Game.Tests.Support;
 
 /// <summary>
-/// A world for one game test: its own player-data folder, scripted input, a scripted host, a log recorder,
-/// and frames stepped by hand on a fixed frame length. Process-wide game state is reset on creation and
-/// on disposal, so each test starts from a clean run.
+/// A world for one game test: its own player-data folder, scripted input, a scripted host, a log capture, and
+/// frames stepped by hand on a fixed frame length (see <see cref="SteppedWorld"/>). Process-wide game state is
+/// reset on creation and on disposal, so each test starts from a clean run.
 /// </summary>
-public sealed class GameTestWorld : IDisposable
+public sealed class GameTestWorld : SteppedWorld
 {
-    private readonly List<LogEntry> _log = new();
-    private readonly int _thread = Environment.CurrentManagedThreadId;
-
     /// <param name="userData">The player-data folder to use (a new one when null); it is deleted at the end.</param>
     public GameTestWorld(bool withContent = false, string? dataDirectory = null, float frameSeconds = 1f / 60f, string? userData = null)
+        : base(frameSeconds)
     {
         SingletonRegistry.ResetAll();
         Debug.ConsoleEnabled = false;
-        Debug.Logged += OnLogged;
-        FrameSeconds = frameSeconds;
         UserData = userData ?? Path.Combine(Path.GetTempPath(), "goldline-game-tests", Guid.NewGuid().ToString("N"));
         var options = dataDirectory is null
             ? new WorldOptions { UserDataDirectory = UserData, Seed = 7 }
             : new WorldOptions { UserDataDirectory = UserData, Seed = 7, DataDirectory = dataDirectory };
-        World = new World(options);
-        World.MakeCurrent();
-        World.GetSystem<InputSystem>().Source = Input;
+        Open(new World(options));
         ClientIdeSystem.Host = Host;
         if (withContent) GameContent.Register(World);
     }
-
-    public World World { get; }
-
-    public ScriptedInput Input { get; } = new();
 
     public ScriptedHost Host { get; } = new();
 
     public string UserData { get; }
 
-    public float FrameSeconds { get; set; }
+    public bool Logged(string text) => Log.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
 
-    /// <summary>Every log line written on the test's thread since the world was made.</summary>
-    public IReadOnlyList<LogEntry> Log => _log;
-
-    public bool Logged(string text) => _log.Exists(e => e.Message.Contains(text, StringComparison.Ordinal));
-
-    public int CountLogged(string text) => _log.FindAll(e => e.Message.Contains(text, StringComparison.Ordinal)).Count;
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(FrameSeconds);
-    }
-
-    /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
-    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
-
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 2_000, string? what = null)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return i;
-            World.Step(FrameSeconds);
-        }
-        throw new Xunit.Sdk.XunitException($"{what ?? "The condition"} did not hold within {maxFrames} frames.");
-    }
-
-    /// <summary>Runs frames, with a short real pause between them, until <paramref name="condition"/> holds: for
-    /// work that happens off the main thread (downloads). Fails after <paramref name="seconds"/> of real time.</summary>
-    public int WaitUntil(Func<bool> condition, double seconds = 30, string? what = null)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        for (int i = 0; ; i++)
-        {
-            if (condition()) return i;
-            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException($"{what ?? "The condition"} did not hold within {seconds} s.");
-            World.Step(FrameSeconds);
-            Thread.Sleep(1);
-        }
-    }
+    public int CountLogged(string text) => Log.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Loads the first scene and runs until the start-up scene has handed over to the "Loading" panel.</summary>
     public void Boot()
@@ -153,16 +105,9 @@ public sealed class GameTestWorld : IDisposable
         return root.AddComponent<UiManager>();
     }
 
-    public void Dispose()
+    protected override void Release()
     {
-        Debug.Logged -= OnLogged;
-        World.Dispose();
         SingletonRegistry.ResetAll();
         try { Directory.Delete(UserData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private void OnLogged(LogEntry entry)
-    {
-        if (entry.ThreadId == _thread) _log.Add(entry);
     }
 }

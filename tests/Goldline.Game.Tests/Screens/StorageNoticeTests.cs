@@ -1,0 +1,141 @@
+using Goldline.Engine.Storage;
+using Goldline.Engine.UI;
+using Goldline.Game.Core;
+using Goldline.Game.Screens;
+
+namespace Goldline.Game.Tests.Screens;
+
+/// <summary>What the player is told when the record on disk is in trouble: in the game, in Chinese, once per
+/// cause, over every panel, saying where a kept-aside copy is.</summary>
+public sealed class StorageNoticeTests : IDisposable
+{
+    private readonly GameTestWorld _t = new(withContent: true);
+
+    public void Dispose() => _t.Dispose();
+
+    private StorageNotice Board => EngineObject.FindObjectOfType<StorageNotice>() ?? throw new Xunit.Sdk.XunitException("No notice board.");
+
+    private string PrefsPath => Path.Combine(_t.UserData, "prefs.json");
+
+    /// <summary>Boots and waits for the first notice (or fails).</summary>
+    private string FirstNotice()
+    {
+        _t.Boot();
+        _t.StepUntil(() => Board.Showing is not null, what: "A notice");
+        return Board.Showing!;
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_told_at_start_before_anything_is_lost()
+    {
+        File.WriteAllText(_t.UserData, "a file where the data folder should be");
+        try
+        {
+            Assert.Equal($"无法保存进度：存档位置 {_t.UserData} 不是文件夹，本次的进度退出后可能丢失。", FirstNotice());
+        }
+        finally
+        {
+            File.Delete(_t.UserData);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_record_is_told_with_where_its_copy_was_kept()
+    {
+        Directory.CreateDirectory(_t.UserData);
+        _t.World.Preferences.SetString("PlayerData", "{\"palyerUpdateTime\":\"yesterday\"}");
+
+        string notice = FirstNotice();
+
+        var kept = Assert.Single(Directory.GetFiles(_t.UserData, "PlayerData.damaged-*.json"));
+        Assert.Equal($"玩家存档已损坏，已开始新的存档。损坏的存档已另存为 {kept}。", notice);
+    }
+
+    [Fact]
+    public void A_damaged_record_comes_back_from_the_backup_and_the_player_hears_so()
+    {
+        var store = _t.World.Preferences;
+        store.SetString("PlayerData", "{\"playerAudio1\":true}");
+        store.Save();
+        store.SetString("PlayerData", "{\"playerAudio1\":tru");
+        store.Save();
+        store.Load();
+
+        string notice = FirstNotice();
+
+        Assert.StartsWith("玩家存档已损坏，已恢复为上一次保存的存档。损坏的存档已另存为 ", notice);
+        Assert.True(GameManager.instance.playerData.playerAudio1);
+    }
+
+    [Fact]
+    public void An_unreadable_preference_file_is_told_with_the_backup_that_was_used()
+    {
+        var store = _t.World.Preferences;
+        store.SetString("PlayerData", "{}");
+        store.Save();
+        store.Save();
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"entr");
+        store.Load();
+
+        string notice = FirstNotice();
+
+        var kept = Assert.Single(Directory.GetFiles(_t.UserData, "prefs.json.damaged-*"));
+        Assert.Equal($"存档文件已损坏，已改用上一次保存的备份。损坏的文件已另存为 {kept}。", notice);
+    }
+
+    /// <summary>Writes that fail as on a full disk.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device", 28);
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device", 28);
+    }
+
+    [Fact]
+    public void A_disk_that_fills_up_during_play_is_told_once_and_the_next_cause_after_it()
+    {
+        _t.Boot();
+        _t.StepSeconds(3);
+        Assert.Null(Board.Showing);
+
+        _t.World.Preferences.OpenForWriting = _ => new FullDisk();
+        _t.World.SetPaused(true); // the window loses the focus: the game saves
+        _t.World.SetPaused(false);
+        _t.Step();
+        Assert.Equal($"无法保存进度：磁盘已满。请清理出空间，游戏会在切换窗口或退出时再次保存（存档位置：{_t.UserData}）。", Board.Showing);
+        Assert.True(_t.Logged("存档写入失败"));
+
+        // The player has read it; the same cause again says nothing new.
+        Board.GetComponentsInChildren<Button>()[0].OnClick.Invoke();
+        _t.World.SetPaused(true);
+        _t.World.SetPaused(false);
+        _t.StepSeconds(1);
+        Assert.Null(Board.Showing);
+
+        // Another cause is told.
+        _t.World.Preferences.OpenForWriting = _ => throw new UnauthorizedAccessException("Access denied");
+        _t.World.SetPaused(true);
+        _t.World.SetPaused(false);
+        _t.Step();
+        Assert.StartsWith("无法保存进度：存档文件夹", Board.Showing);
+    }
+
+    [Fact]
+    public void A_notice_goes_after_a_while_and_works_while_the_battle_is_frozen()
+    {
+        Time.TimeScale = 0f;
+        SaveNotices.Post("test", "测试提示");
+        _t.Boot();
+        _t.StepUntil(() => Board.Showing == "测试提示");
+        _t.StepSeconds(Board.showSeconds + 0.5);
+        Assert.Null(Board.Showing);
+    }
+
+    [Fact]
+    public void A_sound_start_shows_nothing()
+    {
+        _t.Boot();
+        _t.StepSeconds(4);
+        Assert.Null(Board.Showing);
+        Assert.Empty(SaveNotices.Messages);
+    }
+}
