@@ -228,7 +228,6 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
             _ui.Build(overlay, _overlayUi);
             _ui.DrawScreenSpace(_overlayUi, w, h);
         }
-        world.MakeCurrent();
 
         _fps.Tick(Now);
         if (_showFps) _fps.Draw(_painter, w, h);

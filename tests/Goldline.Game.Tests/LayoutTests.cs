@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace Goldline.Game.Tests;
 
@@ -36,7 +35,7 @@ public sealed class LayoutTests
         foreach (var assembly in assemblies)
             foreach (var type in assembly.GetTypes())
             {
-                if (Outer(type).Name.StartsWith('<')) continue; // the compiler's own
+                if (CompiledCode.Outermost(type).Name.StartsWith('<')) continue; // the compiler's own
                 var from = FolderOf(type);
                 if (from is null)
                 {
@@ -48,7 +47,7 @@ public sealed class LayoutTests
                     if (!assemblies.Contains(used.Assembly)) continue;
                     var to = FolderOf(used);
                     if (to is null || to == from || from.Value.Uses.Contains(to.Value.Folder)) continue;
-                    faults.Add($"{from.Value.Folder} → {to.Value.Folder}: {Outer(type).Name} uses {Outer(used).Name}");
+                    faults.Add($"{from.Value.Folder} → {to.Value.Folder}: {CompiledCode.Outermost(type).Name} uses {CompiledCode.Outermost(used).Name}");
                 }
             }
         Assert.True(faults.Count == 0, "Arrows the layout does not allow:\n" + string.Join("\n", faults));
@@ -56,26 +55,13 @@ public sealed class LayoutTests
 
     private static (string Folder, string Namespace, string[] Uses)? FolderOf(Type type)
     {
-        string ns = Outer(type).Namespace ?? "";
+        string ns = CompiledCode.Outermost(type).Namespace ?? "";
         (string, string, string[])? best = null;
         foreach (var entry in Layout)
             if ((ns == entry.Namespace || ns.StartsWith(entry.Namespace + ".", StringComparison.Ordinal)) && (best is null || entry.Namespace.Length > best.Value.Item2.Length))
                 best = entry;
         return best;
     }
-
-    private static Type Outer(Type type)
-    {
-        while (type.DeclaringType is not null) type = type.DeclaringType;
-        return type;
-    }
-
-    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
 
     /// <summary>Every type <paramref name="type"/> names: in its declaration, its members' signatures and
     /// attributes, and the code of its methods.</summary>
@@ -109,14 +95,14 @@ public sealed class LayoutTests
         Add(type.BaseType);
         foreach (var i in type.GetInterfaces()) Add(i);
         Attributes(type.GetCustomAttributesData());
-        foreach (var f in type.GetFields(Declared))
+        foreach (var f in type.GetFields(CompiledCode.Declared))
         {
             Add(f.FieldType);
             Attributes(f.GetCustomAttributesData());
         }
-        foreach (var p in type.GetProperties(Declared)) Add(p.PropertyType);
-        foreach (var e in type.GetEvents(Declared)) Add(e.EventHandlerType);
-        foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+        foreach (var p in type.GetProperties(CompiledCode.Declared)) Add(p.PropertyType);
+        foreach (var e in type.GetEvents(CompiledCode.Declared)) Add(e.EventHandlerType);
+        foreach (var method in CompiledCode.MethodsOf(type))
         {
             if (method is MethodInfo m) Add(m.ReturnType);
             foreach (var p in method.GetParameters()) Add(p.ParameterType);
@@ -124,7 +110,7 @@ public sealed class LayoutTests
             var body = method.GetMethodBody();
             if (body is null) continue;
             foreach (var local in body.LocalVariables) Add(local.LocalType);
-            foreach (var member in MembersTouched(method, body.GetILAsByteArray() ?? []))
+            foreach (var member in CompiledCode.MembersTouched(method))
             {
                 switch (member)
                 {
@@ -138,35 +124,5 @@ public sealed class LayoutTests
             }
         }
         return used;
-    }
-
-    /// <summary>The types, fields and methods the IL of <paramref name="method"/> names.</summary>
-    private static IEnumerable<MemberInfo> MembersTouched(MethodBase method, byte[] il)
-    {
-        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        for (int i = 0; i < il.Length;)
-        {
-            short value = il[i++];
-            if (value == 0xFE) value = unchecked((short)(0xFE00 | il[i++]));
-            var op = OpCodesByValue[value];
-            int operand = op.OperandType switch
-            {
-                OperandType.InlineNone => 0,
-                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-                OperandType.InlineVar => 2,
-                OperandType.InlineI8 or OperandType.InlineR => 8,
-                OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, i),
-                _ => 4,
-            };
-            if (op.OperandType is OperandType.InlineType or OperandType.InlineTok or OperandType.InlineMethod or OperandType.InlineField)
-            {
-                MemberInfo? member = null;
-                try { member = method.Module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs); }
-                catch (ArgumentException) { } // a member of a generic instantiation the context cannot resolve
-                if (member is not null) yield return member;
-            }
-            i += operand;
-        }
     }
 }

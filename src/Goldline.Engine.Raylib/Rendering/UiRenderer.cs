@@ -26,7 +26,6 @@ internal sealed class UiRenderer
         into.Clear();
         var source = world.GetSystem<RenderRegistry>().UiSource;
         if (source is null) return;
-        world.MakeCurrent();
         try
         {
             source.BuildDrawList(into);

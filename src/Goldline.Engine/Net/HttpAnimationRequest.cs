@@ -15,10 +15,11 @@ public sealed class HttpAnimationRequest : HttpRequest
     /// <summary>The most pixels over all decoded frames (12 megapixels, 48 MB).</summary>
     public const long MaxClipPixels = 12L * 1024 * 1024;
 
-    private HttpAnimationRequest(HttpRequestMessage message, TimeSpan? timeout) : base(message, timeout ?? ClipTimeout, MaxClipBytes) { }
+    private HttpAnimationRequest(World world, HttpRequestMessage message, TimeSpan? timeout) : base(world, message, timeout ?? ClipTimeout, MaxClipBytes) { }
 
-    public static new HttpAnimationRequest Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
-        => new(Message(HttpMethod.Get, url, headers, null), timeout);
+    /// <summary>Starts downloading the clip at <paramref name="url"/>, completed on the main loop of <paramref name="world"/>.</summary>
+    public static new HttpAnimationRequest Get(World world, string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
+        => new(world, Message(HttpMethod.Get, url, headers, null), timeout);
 
     /// <summary>The frames and how long each stays, once the request has succeeded.</summary>
     public IReadOnlyList<(Texture2D Frame, float Seconds)>? Frames { get; private set; }

@@ -5,9 +5,10 @@ using System.Text;
 namespace Goldline.Engine.Net;
 
 /// <summary>
-/// One HTTP request, sent off the main thread and completed on the main loop, so a coroutine can yield it:
+/// One HTTP request, sent off the main thread and completed on the main loop of the world that started it, so a
+/// coroutine can yield it:
 /// <code>
-/// using var req = HttpRequest.Get(url);
+/// using var req = HttpRequest.Get(GameObject.World, url);
 /// yield return req;
 /// if (req.Failed) Debug.LogError(req.ErrorText); else Use(req.Text);
 /// </code>
@@ -46,10 +47,12 @@ public class HttpRequest : AsyncOperation, IDisposable
     private readonly long _maxBytes;
     private bool _disposed;
 
-    /// <summary>Sends <paramref name="message"/> (taken over: disposed when the request ends); a body larger
-    /// than <paramref name="maxBytes"/> (default <see cref="MaxResponseBytes"/>) fails the request.</summary>
-    protected HttpRequest(HttpRequestMessage message, TimeSpan? timeout, long maxBytes = MaxResponseBytes)
+    /// <summary>Sends <paramref name="message"/> (taken over: disposed when the request ends), completed on the
+    /// main loop of <paramref name="world"/>; a body larger than <paramref name="maxBytes"/> (default
+    /// <see cref="MaxResponseBytes"/>) fails the request.</summary>
+    protected HttpRequest(World world, HttpRequestMessage message, TimeSpan? timeout, long maxBytes = MaxResponseBytes)
     {
+        ArgumentNullException.ThrowIfNull(world);
         _maxBytes = Math.Clamp(maxBytes, 0, MaxResponseBytes);
         Url = message.RequestUri?.ToString() ?? "";
         if (message.RequestUri is not { IsAbsoluteUri: true } uri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -59,31 +62,30 @@ public class HttpRequest : AsyncOperation, IDisposable
             Fail();
             return;
         }
-        var world = World.Current;
         var limit = timeout ?? DefaultTimeout;
         _work = Task.Run(() => SendAsync(message, limit));
         world.Poll(this);
     }
 
-    /// <summary>A GET of <paramref name="url"/>.</summary>
-    public static HttpRequest Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
-        => new(Message(HttpMethod.Get, url, headers, null), timeout);
+    /// <summary>A GET of <paramref name="url"/>, completed on the main loop of <paramref name="world"/>.</summary>
+    public static HttpRequest Get(World world, string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
+        => new(world, Message(HttpMethod.Get, url, headers, null), timeout);
 
     /// <summary>A POST of a raw body: its UTF-8 bytes, as JSON by default. With a null
     /// <paramref name="contentType"/> the request carries no content type at all.</summary>
-    public static HttpRequest Post(string url, string body, string? contentType = "application/json",
+    public static HttpRequest Post(World world, string url, string body, string? contentType = "application/json",
         IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
     {
         HttpContent content = contentType is null
             ? new ByteArrayContent(Encoding.UTF8.GetBytes(body ?? ""))
             : new StringContent(body ?? "", Encoding.UTF8, contentType);
-        return new(Message(HttpMethod.Post, url, headers, content), timeout);
+        return new(world, Message(HttpMethod.Post, url, headers, content), timeout);
     }
 
     /// <summary>A POST of form fields (application/x-www-form-urlencoded).</summary>
-    public static HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields,
+    public static HttpRequest PostForm(World world, string url, IEnumerable<KeyValuePair<string, string>> fields,
         IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
-        => new(Message(HttpMethod.Post, url, headers, new FormUrlEncodedContent(fields)), timeout);
+        => new(world, Message(HttpMethod.Post, url, headers, new FormUrlEncodedContent(fields)), timeout);
 
     /// <summary>Builds a request message; an address that is not a valid absolute one gives a message without
     /// an address, which the request turns into a failure.</summary>
@@ -238,54 +240,5 @@ public class HttpRequest : AsyncOperation, IDisposable
             if (buffer.Length + n > maxBytes) return null;
             buffer.Write(chunk, 0, n);
         }
-    }
-}
-
-/// <summary>
-/// A GET that downloads an image and decodes it into a <see cref="Texture2D"/> (off the main thread):
-/// <code>
-/// using var req = HttpImageRequest.Get(url);
-/// yield return req;
-/// if (!req.Failed) image.Sprite = Sprite.Create(req.Texture!); else Debug.LogError(req.ErrorText);
-/// </code>
-/// A body that is not a readable image fails the request. The texture stays usable after the request is disposed.
-/// </summary>
-public sealed class HttpImageRequest : HttpRequest
-{
-    /// <summary>How long a picture may take to download, all of it.</summary>
-    public static readonly TimeSpan ImageTimeout = TimeSpan.FromSeconds(5);
-
-    /// <summary>The largest picture body accepted (8 MiB); the decoded size is bounded by
-    /// <see cref="Texture2D.MaxDecodePixels"/>.</summary>
-    public const int MaxImageBytes = 8 * 1024 * 1024;
-
-    private HttpImageRequest(HttpRequestMessage message, TimeSpan? timeout) : base(message, timeout ?? ImageTimeout, MaxImageBytes) { }
-
-    /// <summary>Starts downloading the image at <paramref name="url"/> (by default within <see cref="ImageTimeout"/>).</summary>
-    public static new HttpImageRequest Get(string url, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? headers = null)
-        => new(Message(HttpMethod.Get, url, headers, null), timeout);
-
-    /// <summary>The decoded image once the request has succeeded.</summary>
-    public Texture2D? Texture { get; private set; }
-
-    protected override object? ProcessBody(byte[] body)
-    {
-        try
-        {
-            return Texture2D.Decode(body, NameFromUrl());
-        }
-        catch (InvalidDataException e)
-        {
-            throw new InvalidDataException($"The answer is not a readable image ({e.Message})", e);
-        }
-    }
-
-    protected override void OnSucceeded(object? processed) => Texture = processed as Texture2D;
-
-    private string NameFromUrl()
-    {
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri)) return "";
-        var last = uri.Segments.Length > 0 ? uri.Segments[^1].Trim('/') : "";
-        return Path.GetFileNameWithoutExtension(Uri.UnescapeDataString(last));
     }
 }

@@ -40,7 +40,7 @@ public sealed class GameRunner
     /// the game is in the background.</summary>
     public World? Overlay { get; }
 
-    /// <summary>Set while something covers the game (an overlay world showing a full-screen page): the game is in
+    /// <summary>Set while something covers the game (an overlay world showing something full-screen): the game is in
     /// the background.</summary>
     public bool ExternallyPaused { get; set; }
 

@@ -32,7 +32,8 @@ internal static class Cloner
             Component c => c.GameObject,
             _ => throw new ArgumentException($"Cannot clone a {original.GetType().Name}.", nameof(original)),
         };
-        var world = World.Current;
+        // The clone lives where its source does (a template is its world's asset).
+        var world = srcRoot.World;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Src, Component Dst)>();
 

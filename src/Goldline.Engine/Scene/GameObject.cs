@@ -12,7 +12,12 @@ public sealed class GameObject : EngineObject
     private string _tag = "Untagged";
     internal Transform _transform;
 
+    /// <summary>A new object in the running world (a shorthand for game code; the engine creates objects in the
+    /// world they belong to).</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current, rectTransform: false) { }
+
+    /// <summary>A new object in the running world with these components (a <see cref="UI.RectTransform"/> among them
+    /// makes it a UI object).</summary>
 
     public GameObject(string name, params Type[] components) : this(name, World.Current, rectTransform: components.Contains(typeof(UI.RectTransform)))
     {

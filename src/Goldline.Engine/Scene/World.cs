@@ -7,8 +7,10 @@ namespace Goldline.Engine;
 /// (<see cref="Step"/>) runs, in this order: input and UI events; as many fixed steps as the scaled time
 /// allows (<c>FixedUpdate</c>, then navigation and physics); <c>Update</c>; delayed calls and coroutines;
 /// animation; <c>LateUpdate</c>; tweens; end-of-frame destruction and scene loads. Drawing is the
-/// backend's, after the step. Static facades (<see cref="Time"/>, <see cref="Resources"/>, input) read the
-/// world of the current thread, <see cref="Current"/>.
+/// backend's, after the step, handed the world it draws. The static facades for game code (<see cref="Time"/>,
+/// <see cref="Resources"/>, <see cref="Input"/>, <see cref="Storage.Prefs"/> …) read the world of the current
+/// thread, <see cref="Current"/>, which a world makes itself while it steps; inside the engine a component's world
+/// is its object's world, and nothing else asks which world is running.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -52,7 +54,8 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>The world of the calling thread (the last one created or made current on it).</summary>
+    /// <summary>The world of the calling thread (the last one created, stepped or made current on it): for the
+    /// shorthands of game code only.</summary>
     public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
 
     public static World? CurrentOrNull => t_current;

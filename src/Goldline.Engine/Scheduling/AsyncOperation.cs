@@ -64,15 +64,16 @@ public class AsyncOperation
 }
 
 /// <summary>An operation backed by a task that runs off the main thread; its result is published on the
-/// main loop when the task has finished.</summary>
+/// main loop of the world that started it when the task has finished.</summary>
 public class TaskOperation<T> : AsyncOperation
 {
     private readonly Task<T> _task;
 
-    public TaskOperation(Task<T> task)
+    public TaskOperation(Task<T> task, World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
         _task = task;
-        World.Current.Poll(this);
+        world.Poll(this);
     }
 
     public T? Result { get; private set; }

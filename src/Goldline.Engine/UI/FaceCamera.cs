@@ -12,7 +12,7 @@ public sealed class FaceCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        Transform? target = Target.IsAlive() ? Target : Rendering.Camera.Main?.Transform;
+        Transform? target = Target.IsAlive() ? Target : GameObject.World.GetSystem<Rendering.RenderRegistry>().MainCamera?.Transform;
         if (target is null) return;
         var t = Transform;
         // The canvas's front (its drawn side, -z in canvas space) looks at the camera: its forward points away.

@@ -17,18 +17,29 @@ public static class UiFactory
     public static readonly Color DefaultBorderColor = new(0.80f, 0.85f, 0.95f);
     public static readonly Color DefaultSliderTrackColor = new(0.30f, 0.33f, 0.40f, 0.9f);
 
-    /// <summary>An empty UI object under <paramref name="parent"/> (or at the scene root).</summary>
+    /// <summary>An empty UI object under <paramref name="parent"/>, in its world; without a parent, at the root of
+    /// the running world's scene (a shorthand for game code).</summary>
     public static RectTransform CreateRect(string name, Transform? parent, Vector2? size = null)
+        => parent is null ? Sized(new GameObject(name, typeof(RectTransform)).RectTransform!, size) : Child(name, parent, size);
+
+    /// <summary>An empty UI object under <paramref name="parent"/>, in the parent's world.</summary>
+    private static RectTransform Child(string name, Transform parent, Vector2? size = null)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = go.RectTransform!;
-        if (parent is not null) rt.SetParent(parent, worldPositionStays: false);
+        ArgumentNullException.ThrowIfNull(parent);
+        var rt = new GameObject(name, parent.GameObject.World, rectTransform: true).RectTransform!;
+        rt.SetParent(parent, worldPositionStays: false);
+        return Sized(rt, size);
+    }
+
+    private static RectTransform Sized(RectTransform rt, Vector2? size)
+    {
         if (size is { } s) rt.SizeDelta = s;
         return rt;
     }
 
     /// <summary>A screen-space canvas scaled from <paramref name="referenceResolution"/> (default 1920×1080,
-    /// matching width and height equally, or with <paramref name="screenMatch"/> Expand the tighter side).</summary>
+    /// matching width and height equally, or with <paramref name="screenMatch"/> Expand the tighter side), at the root
+    /// of the running world's scene (a shorthand for game code).</summary>
     public static Canvas CreateCanvas(string name, int sortOrder = 0, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f,
         ScreenMatchMode screenMatch = ScreenMatchMode.MatchWidthOrHeight)
     {
@@ -43,13 +54,12 @@ public static class UiFactory
     }
 
     /// <summary>A world-space canvas of <paramref name="size"/> canvas units, each <paramref name="worldUnitsPerUnit"/>
-    /// world units, centred on its object (e.g. a 200×24 bar at 0.01 is 2 m wide).</summary>
+    /// world units, centred on its object (e.g. a 200×24 bar at 0.01 is 2 m wide); under <paramref name="parent"/>
+    /// as <see cref="CreateRect"/> places it.</summary>
     public static Canvas CreateWorldCanvas(string name, Transform? parent, Vector2 size, float worldUnitsPerUnit = 0.01f)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = go.RectTransform!;
-        if (parent is not null) rt.SetParent(parent, worldPositionStays: false);
-        rt.SizeDelta = size;
+        var rt = CreateRect(name, parent, size);
+        var go = rt.GameObject;
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.LocalScale = new Vector3(worldUnitsPerUnit, worldUnitsPerUnit, worldUnitsPerUnit);
         var canvas = go.AddComponent<Canvas>();
@@ -60,14 +70,14 @@ public static class UiFactory
     /// <summary>A rectangle that fills its parent (inset by <paramref name="margin"/>), without a graphic.</summary>
     public static RectTransform CreatePanel(string name, Transform parent, float margin = 0f)
     {
-        var rt = CreateRect(name, parent);
+        var rt = Child(name, parent);
         rt.Stretch(margin, margin, margin, margin);
         return rt;
     }
 
     public static Image CreateImage(string name, Transform parent, Color color, Vector2? size = null, Sprite? sprite = null)
     {
-        var rt = CreateRect(name, parent, size);
+        var rt = Child(name, parent, size);
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = color;
         img.Sprite = sprite;
@@ -84,7 +94,7 @@ public static class UiFactory
 
     public static Text CreateText(string name, Transform parent, string text, float fontSize = 32f, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? size = null)
     {
-        var rt = CreateRect(name, parent, size ?? new Vector2(400f, fontSize * 1.6f));
+        var rt = Child(name, parent, size ?? new Vector2(400f, fontSize * 1.6f));
         var t = rt.GameObject.AddComponent<Text>();
         t.Value = text;
         t.FontSize = fontSize;
@@ -115,7 +125,7 @@ public static class UiFactory
     /// ("Handle Slide Area/Handle").</summary>
     public static Slider CreateSlider(string name, Transform parent, Vector2 size, float min = 0f, float max = 1f, float value = 0f, Color? fillColor = null)
     {
-        var root = CreateRect(name, parent, size);
+        var root = Child(name, parent, size);
         float trackH = MathF.Max(4f, size.Y * 0.35f);
         var bg = CreateRoundedImage("Background", root, DefaultSliderTrackColor, null, radius: 8);
         bg.RectTransform.Stretch(0f, (size.Y - trackH) * 0.5f, 0f, (size.Y - trackH) * 0.5f);
@@ -147,7 +157,7 @@ public static class UiFactory
     /// <summary>A toggle: a box ("Background") with a "Checkmark" inside and a "Label" to its right.</summary>
     public static Toggle CreateToggle(string name, Transform parent, string label, bool isOn, Vector2 size, float fontSize = 30f)
     {
-        var root = CreateRect(name, parent, size);
+        var root = Child(name, parent, size);
         // The whole row (box and label) takes the click.
         root.GameObject.AddComponent<Image>().Color = Color.Clear;
         float box = size.Y;
@@ -177,7 +187,7 @@ public static class UiFactory
         viewport.GameObject.AddComponent<RectMask>();
         var hit = viewport.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var content = CreateRect("Content", viewport);
+        var content = Child("Content", viewport);
         if (horizontal && !vertical)
         {
             content.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
@@ -202,7 +212,7 @@ public static class UiFactory
     /// <summary>A fixed joystick: a round "Background" and its "Handle", <paramref name="diameter"/> across.</summary>
     public static Joystick CreateJoystick(string name, Transform parent, float diameter = 240f)
     {
-        var root = CreateRect(name, parent, new Vector2(diameter, diameter));
+        var root = Child(name, parent, new Vector2(diameter, diameter));
         var bg = CreateImage("Background", root, new Color(1f, 1f, 1f, 0.28f), null, UiSprites.Circle(128, 4, new Color(1f, 1f, 1f, 0.7f)));
         bg.RectTransform.Stretch();
         var handle = CreateImage("Handle", bg.Transform, new Color(1f, 1f, 1f, 0.85f), new Vector2(diameter * 0.42f, diameter * 0.42f), UiSprites.Circle(96));

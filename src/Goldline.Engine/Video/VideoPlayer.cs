@@ -71,7 +71,7 @@ public sealed class VideoPlayer : Behaviour
 
     private IEnumerator Load(string address)
     {
-        using var request = HttpAnimationRequest.Get(address);
+        using var request = HttpAnimationRequest.Get(GameObject.World, address);
         yield return request;
         _loading = null;
         if (request.Failed || request.Frames is not { Count: > 0 } frames)

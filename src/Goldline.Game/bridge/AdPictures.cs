@@ -33,7 +33,7 @@ internal sealed class AdPictures
         if (!slot.IsAlive() || !owner.IsAlive()) return;
         int ticket = _wanted.GetValueOrDefault(slot) + 1;
         _wanted[slot] = ticket;
-        owner.StartCoroutine(Download(url, slot, ticket, Timeout));
+        owner.StartCoroutine(Download(owner.GameObject.World, url, slot, ticket, Timeout));
     }
 
     /// <summary>Removes the slot's picture (a download on its way may still fill it): an empty slot draws nothing.</summary>
@@ -44,10 +44,10 @@ internal sealed class AdPictures
         slot.Color = slot.Color with { A = 0f };
     }
 
-    private IEnumerator Download(string url, Image slot, int ticket, TimeSpan timeout)
+    private IEnumerator Download(World world, string url, Image slot, int ticket, TimeSpan timeout)
     {
         if (_verbose) Debug.Log("开始加载图片" + LogText.Quote(url));
-        using var request = HttpImageRequest.Get(url, timeout);
+        using var request = HttpImageRequest.Get(world, url, timeout);
         if (_verbose) Debug.Log("请求中");
         yield return request;
         if (_verbose) Debug.Log("True" + "请求完毕");

@@ -151,7 +151,7 @@ public class GameManager : MonoSingleton<GameManager>
     public IEnumerator GetHead(string? _url, Image _image)
     {
         string url = string.IsNullOrEmpty(_url) ? GameSettings.headUrl : _url;
-        var request = HttpImageRequest.Get(url);
+        var request = HttpImageRequest.Get(GameObject.World, url);
         _headRequests.Add(request);
         try
         {

@@ -26,36 +26,36 @@ public class WebRequestPostSimpleWrapper
     public Coroutine? StartWebRequestPost(string url, string postData, string requestHeaderStr, Action<bool, string>? onPostCallback)
     {
         if (!mMono.IsAlive()) return null;
-        return mMono.StartCoroutine(WebRequestPost(url, postData, requestHeaderStr, onPostCallback));
+        return mMono.StartCoroutine(WebRequestPost(mMono.GameObject.World, url, postData, requestHeaderStr, onPostCallback));
     }
 
     /// <summary>POSTs <paramref name="form"/> url-encoded. Null (and nothing sent) when the lent component is gone.</summary>
     public Coroutine? StartWebRequestFormPost(string url, HttpForm form, string requestHeaderStr, Action<bool, string>? onPostCallback)
     {
         if (!mMono.IsAlive()) return null;
-        return mMono.StartCoroutine(WebRequestFormPost(url, form, requestHeaderStr, onPostCallback));
+        return mMono.StartCoroutine(WebRequestFormPost(mMono.GameObject.World, url, form, requestHeaderStr, onPostCallback));
     }
 
-    private static IEnumerator WebRequestPost(string url, string postData, string token, Action<bool, string>? onPostCallback)
+    private static IEnumerator WebRequestPost(World world, string url, string postData, string token, Action<bool, string>? onPostCallback)
     {
         if (!TryHeaders(token, out var headers, out var refused))
         {
             onPostCallback?.Invoke(false, refused);
             yield break;
         }
-        using var request = HttpRequest.Post(url, postData ?? "", contentType: null, headers: headers);
+        using var request = HttpRequest.Post(world, url, postData ?? "", contentType: null, headers: headers);
         yield return request;
         Report(request, token, onPostCallback);
     }
 
-    private static IEnumerator WebRequestFormPost(string url, HttpForm form, string token, Action<bool, string>? onPostCallback)
+    private static IEnumerator WebRequestFormPost(World world, string url, HttpForm form, string token, Action<bool, string>? onPostCallback)
     {
         if (!TryHeaders(token, out var headers, out var refused))
         {
             onPostCallback?.Invoke(false, refused);
             yield break;
         }
-        using var request = HttpRequest.PostForm(url, form ?? new HttpForm(), headers);
+        using var request = HttpRequest.PostForm(world, url, form ?? new HttpForm(), headers);
         yield return request;
         Report(request, token, onPostCallback);
     }

@@ -28,7 +28,7 @@ public sealed class HttpRequestTests : IDisposable
         string? error = null;
         IEnumerator Routine()
         {
-            using var req = HttpImageRequest.Get(_server.Url("avatar/head.png"));
+            using var req = HttpImageRequest.Get(_t.World, _server.Url("avatar/head.png"));
             yield return req;
             if (!req.Failed) texture = req.Texture; else error = req.ErrorText;
         }
@@ -49,7 +49,7 @@ public sealed class HttpRequestTests : IDisposable
     public void A_failed_download_completes_as_failed_with_a_reason(int status, string type, string reason)
     {
         _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, status, "<html>nothing here</html>"u8.ToArray(), type, stop);
-        var req = HttpImageRequest.Get(_server.Url("x.png"));
+        var req = HttpImageRequest.Get(_t.World, _server.Url("x.png"));
         _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.Null(req.Texture);
@@ -62,7 +62,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         int port = _server.Port;
         _server.Dispose();
-        var req = HttpImageRequest.Get($"http://127.0.0.1:{port}/a.png");
+        var req = HttpImageRequest.Get(_t.World, $"http://127.0.0.1:{port}/a.png");
         _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.Contains("cannot be reached", req.ErrorText);
@@ -74,7 +74,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         var never = new TaskCompletionSource();
         _server.Handler = (_, _, _) => never.Task;
-        var req = HttpImageRequest.Get(_server.Url("slow.png"), timeout: TimeSpan.FromMilliseconds(200));
+        var req = HttpImageRequest.Get(_t.World, _server.Url("slow.png"), timeout: TimeSpan.FromMilliseconds(200));
         _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.Contains("timed out", req.ErrorText);
@@ -89,7 +89,7 @@ public sealed class HttpRequestTests : IDisposable
         HttpImageRequest? req = null;
         IEnumerator Routine()
         {
-            using (req = HttpImageRequest.Get(_server.Url("slow.png")))
+            using (req = HttpImageRequest.Get(_t.World, _server.Url("slow.png")))
                 yield return req;
         }
         var host = MakeHost();
@@ -114,7 +114,7 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData("")]
     public void Only_http_addresses_are_requested(string url)
     {
-        var req = HttpImageRequest.Get(url);
+        var req = HttpImageRequest.Get(_t.World, url);
         Assert.True(req.IsDone);
         Assert.True(req.Failed);
         Assert.Contains("http", req.ErrorText);
@@ -126,7 +126,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, "{\"ok\":true}"u8.ToArray(), "application/json", stop);
         var headers = new Dictionary<string, string> { ["authorization"] = "Bearer TOPSECRET", ["think-lang"] = "zh" };
-        var req = HttpRequest.Post(_server.Url("api/report"), "{\"id\":\"108\"}", headers: headers);
+        var req = HttpRequest.Post(_t.World, _server.Url("api/report"), "{\"id\":\"108\"}", headers: headers);
         _t.SettleUntil(() => req.IsDone);
 
         Assert.False(req.Failed, req.ErrorText);
@@ -142,7 +142,7 @@ public sealed class HttpRequestTests : IDisposable
     public void A_form_post_sends_url_encoded_fields()
     {
         _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, [], stop: stop);
-        var req = HttpRequest.PostForm(_server.Url("form"), [new("name", "金 币"), new("n", "1&2")]);
+        var req = HttpRequest.PostForm(_t.World, _server.Url("form"), [new("name", "金 币"), new("n", "1&2")]);
         _t.SettleUntil(() => req.IsDone);
         Assert.False(req.Failed, req.ErrorText);
         Assert.Equal("name=%E9%87%91+%E5%B8%81&n=1%262", Assert.Single(_server.Requests).Text);
@@ -152,7 +152,7 @@ public sealed class HttpRequestTests : IDisposable
     public void The_texture_outlives_the_disposed_request()
     {
         _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, TestImages.SmallPng(), "image/png", stop);
-        var req = HttpImageRequest.Get(_server.Url("a.png"));
+        var req = HttpImageRequest.Get(_t.World, _server.Url("a.png"));
         _t.SettleUntil(() => req.IsDone);
         req.Dispose();
         Assert.False(req.Failed);
@@ -174,7 +174,7 @@ public sealed class HttpRequestTests : IDisposable
                 await Task.Delay(20, closing);
             }
         };
-        var req = HttpImageRequest.Get(_server.Url("drip.png"), timeout: TimeSpan.FromMilliseconds(400));
+        var req = HttpImageRequest.Get(_t.World, _server.Url("drip.png"), timeout: TimeSpan.FromMilliseconds(400));
         _t.SettleUntil(() => req.IsDone);
         stop.Cancel();
         Assert.True(req.Failed);
@@ -186,7 +186,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         var huge = new byte[HttpImageRequest.MaxImageBytes + 1];
         _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 200, huge, "image/png", stop);
-        var declared = HttpImageRequest.Get(_server.Url("huge.png"));
+        var declared = HttpImageRequest.Get(_t.World, _server.Url("huge.png"));
         _t.SettleUntil(() => declared.IsDone);
         Assert.True(declared.Failed);
         Assert.Contains("too large", declared.ErrorText);
@@ -197,7 +197,7 @@ public sealed class HttpRequestTests : IDisposable
             for (int i = 0; i < 20; i++) await LoopbackServer.WriteChunk(connection, new byte[1024 * 1024], stop);
             await LoopbackServer.WriteChunk(connection, ReadOnlyMemory<byte>.Empty, stop);
         };
-        var chunked = HttpImageRequest.Get(_server.Url("chunked.png"));
+        var chunked = HttpImageRequest.Get(_t.World, _server.Url("chunked.png"));
         _t.SettleUntil(() => chunked.IsDone);
         Assert.True(chunked.Failed);
         Assert.Contains("larger than", chunked.ErrorText);
@@ -215,7 +215,7 @@ public sealed class HttpRequestTests : IDisposable
             if (n == 0) return LoopbackServer.Respond(connection, 200, png, "image/png", stop);
             return LoopbackServer.Respond(connection, 302, [], stop: stop, headers: ("Location", _server.Url("r" + (n - 1))));
         };
-        var req = HttpImageRequest.Get(_server.Url("r" + hops));
+        var req = HttpImageRequest.Get(_t.World, _server.Url("r" + hops));
         _t.SettleUntil(() => req.IsDone);
         Assert.Equal(succeeds, !req.Failed);
         if (!succeeds) Assert.Contains("HTTP 30", req.ErrorText);
@@ -227,7 +227,7 @@ public sealed class HttpRequestTests : IDisposable
     public void A_redirect_to_another_scheme_is_never_followed(string target)
     {
         _server.Handler = (_, connection, stop) => LoopbackServer.Respond(connection, 302, [], stop: stop, headers: ("Location", target));
-        var req = HttpImageRequest.Get(_server.Url("away.png"));
+        var req = HttpImageRequest.Get(_t.World, _server.Url("away.png"));
         _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.Null(req.Texture);
@@ -238,7 +238,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         _server.ServeWith("/x", (connection, stop) => connection.WriteAsync(
             "HTTP/1.1 500 Bad\u001b[31m thing\tforged\u0007\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), stop).AsTask());
-        var req = HttpRequest.Get(_server.Url("x"), timeout: TimeSpan.FromSeconds(5));
+        var req = HttpRequest.Get(_t.World, _server.Url("x"), timeout: TimeSpan.FromSeconds(5));
         _t.SettleUntil(() => req.IsDone);
         Assert.True(req.Failed);
         Assert.DoesNotContain(req.ErrorText!, char.IsControl);

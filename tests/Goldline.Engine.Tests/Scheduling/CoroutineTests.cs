@@ -78,7 +78,7 @@ public class CoroutineTests
     {
         using var t = new TestWorld();
         var source = new TaskCompletionSource<int>();
-        var op = new TaskOperation<int>(source.Task);
+        var op = new TaskOperation<int>(source.Task, t.World);
         int result = 0, resumedFrame = 0;
         IEnumerator Routine() { yield return op; result = op.Result; resumedFrame = Time.FrameCount; }
         MakeHost().StartCoroutine(Routine());
@@ -97,7 +97,7 @@ public class CoroutineTests
     public void A_failed_task_operation_reports_its_error()
     {
         using var t = new TestWorld();
-        var op = new TaskOperation<int>(Task.FromException<int>(new IOException("disk")));
+        var op = new TaskOperation<int>(Task.FromException<int>(new IOException("disk")), t.World);
         t.Step();
         Assert.True(op.IsDone);
         Assert.True(op.Failed);
@@ -108,7 +108,7 @@ public class CoroutineTests
     public void Completion_handlers_run_once_and_a_failing_one_does_not_stop_the_frame()
     {
         using var t = new TestWorld();
-        var op = new TaskOperation<int>(Task.FromResult(1));
+        var op = new TaskOperation<int>(Task.FromResult(1), t.World);
         int calls = 0;
         op.Completed += _ => throw new InvalidOperationException("handler");
         op.Completed += _ => calls++;
