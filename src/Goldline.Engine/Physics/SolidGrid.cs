@@ -33,7 +33,7 @@ internal sealed class SolidGrid
     private float[] _blocks = new float[8 * BlockSize];
     private int[] _pending = new int[64];
     private Placement[] _placed = new Placement[64];
-    private int[] _cellOf = new int[64];
+    private int[] _cellOf = new int[64]; // by entry added: its cell, then its place
     private readonly GridCells _cells = new();
     private int _pendingCount;
 
@@ -117,7 +117,12 @@ internal sealed class SolidGrid
         }
         // Each entry's place: its cell's next, keeping the table's order within a cell.
         _cells.Open();
-        for (int k = 0; k < n; k++) Slots[_cells.Take(_cellOf[k])] = _pending[k];
+        for (int k = 0; k < n; k++)
+        {
+            int at = _cells.Take(_cellOf[k]);
+            Slots[at] = _pending[k];
+            _cellOf[k] = at;
+        }
         _cells.Close();
     }
 
@@ -128,9 +133,11 @@ internal sealed class SolidGrid
         float spread = 0f, innerMin = float.PositiveInfinity, marginMax = 0f, from = float.NegativeInfinity, to = float.PositiveInfinity;
         int layers = 0;
         var blocks = _blocks;
-        for (int at = 0; at < Count; at++)
+        // In the order the entries were added (the table's), so that the table is read straight through; each goes
+        // to its place in the grid.
+        for (int k = 0; k < Count; k++)
         {
-            int slot = Slots[at];
+            int slot = _pending[k], at = _cellOf[k];
             int b = (at >> 3) * BlockSize + (at & 7);
             float moved = table.Moved(slot);
             float margin = moved > farMove ? float.PositiveInfinity : moved;
