@@ -180,16 +180,16 @@ public sealed class PhysicsSystem : WorldSystem
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         bool allPairs = Broadphase == BroadphaseMode.AllPairs;
         int helpers = HelperThreads;
-        // A step as large as the last one shares its trigger pass: the helpers are woken now, while the poses are
-        // taken, rather than kept waiting for when the pass begins.
-        bool shared = helpers > 0 && _colliders.Triggers >= ParallelFromTriggers;
-        if (shared) World.Workers.Wake(helpers);
 
         _bodies.Integrate(dt, Gravity, _colliders);
         bool everything = _layers.Changed;
         _layers.Changed = false;
         _colliders.TakePoses(everything, _scratch);
         for (int i = 0; i < _scratch.Count; i++) _triggers.Forget(_scratch.Items[i]);
+        // A large step shares its trigger pass: the helpers are woken now, so that they are up by the time the pass
+        // has listed the solids (not before the poses are taken, which they would only slow down).
+        bool shared = helpers > 0 && _colliders.Triggers >= ParallelFromTriggers;
+        if (shared) World.Workers.Wake(helpers);
         long sorting = Stopwatch.GetTimestamp();
         _grid.Build(_colliders, CellSize);
         long posed = Stopwatch.GetTimestamp();
@@ -198,8 +198,6 @@ public sealed class PhysicsSystem : WorldSystem
         long contacts = Stopwatch.GetTimestamp();
 
         stats.NarrowTests = _contacts.NarrowTests;
-        shared = helpers > 0 && _colliders.Triggers >= ParallelFromTriggers;
-        if (shared) World.Workers.Wake(helpers); // again, in case taking the poses took longer than they wait
         _triggers.Run(CellSize, allPairs, shared ? World.Workers : null, shared ? helpers : 0, _events, stats);
         long detected = Stopwatch.GetTimestamp();
 

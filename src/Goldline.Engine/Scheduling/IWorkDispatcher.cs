@@ -15,7 +15,7 @@ public interface IWorkDispatcher
     /// Rounds run one at a time.</summary>
     void Run(int slices, Action<int, int> slice, int helpers);
 
-    /// <summary>Tells that a round for up to <paramref name="helpers"/> helpers is coming soon, so that it need not wait
-    /// for threads to wake; a hint, which may do nothing.</summary>
+    /// <summary>Tells that a round for up to <paramref name="helpers"/> helpers is coming within a millisecond or so,
+    /// so that it need not wait for threads to wake; a hint, which may do nothing.</summary>
     void Wake(int helpers);
 }

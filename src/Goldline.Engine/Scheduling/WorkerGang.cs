@@ -7,16 +7,21 @@ namespace Goldline.Engine.Scheduling;
 /// The dispatcher of a world: helper threads that share rounds of work with the calling thread, started the first
 /// time a round asks for them (at most <see cref="MaxHelpers"/>). The caller and every helper the round may use claim
 /// slices one at a time until none is left, and the round returns once every slice is done, whether or not each
-/// helper got to it (a helper that wakes late simply finds nothing left). Between rounds close together (the passes
-/// of one step) helpers wait a moment spinning, then sleep until the next round. A round allocates nothing.
+/// helper got to it (a helper that wakes late simply finds nothing left). After a round helpers wait a moment
+/// spinning, for a round that follows at once, then sleep until the next round or until a system that is about to
+/// start one wakes them (<see cref="Wake"/>), so that they spin only when work is near. A round allocates nothing.
 /// </summary>
 public sealed class WorkerGang : IWorkDispatcher, IDisposable
 {
     /// <summary>The most helper threads a gang starts, whatever a round asks for.</summary>
     public const int MaxHelpers = 15;
 
-    /// <summary>How long an idle helper keeps looking for the next round before it goes to sleep.</summary>
-    private static readonly long SpinTicks = Stopwatch.Frequency / 2_000; // 500 µs
+    /// <summary>How long an idle helper keeps looking for the next round before it goes to sleep (spinning helpers
+    /// take from the threads that share their cores).</summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000; // 100 µs
+
+    /// <summary>How long helpers woken ahead of a round wait for it, spinning.</summary>
+    private static readonly long WokenTicks = Stopwatch.Frequency / 1_000; // 1 ms
 
     private readonly string _name;
     private readonly object _round = new();
@@ -30,6 +35,7 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
     private long _claim;
     private int _done;
     private int _sleeping;
+    private long _wokenUntil;
     private volatile bool _disposed;
     private Exception? _failure;
 
@@ -72,6 +78,7 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
         {
             helpers = Math.Clamp(helpers, 0, MaxHelpers);
             while (_threads.Count < helpers) Start();
+            Volatile.Write(ref _wokenUntil, Stopwatch.GetTimestamp() + WokenTicks);
             int sleepers = Interlocked.Exchange(ref _sleeping, 0);
             if (sleepers > 0) _wake.Release(sleepers);
         }
@@ -134,7 +141,7 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
                 RunSlice(worker, k);
                 continue;
             }
-            long until = Stopwatch.GetTimestamp() + SpinTicks;
+            long until = Math.Max(Stopwatch.GetTimestamp() + SpinTicks, Volatile.Read(ref _wokenUntil));
             bool found = false;
             while (!_disposed && Stopwatch.GetTimestamp() < until)
             {
