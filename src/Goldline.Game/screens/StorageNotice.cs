@@ -1,4 +1,5 @@
 using Goldline.Game.Core;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
 
@@ -12,6 +13,10 @@ public sealed class StorageNotice : Behaviour
     public GameObject? chip;
     public Text? message;
     public float showSeconds = 12f;
+    /// <summary>How far below the top of the screen the chip sits over the menus, and over a battle, where the
+    /// HUD's top row and the towers' readouts take the first rows.</summary>
+    public float menuTop = 18f;
+    public float battleTop = 300f;
 
     private int _shown;
     private float _left;
@@ -29,6 +34,7 @@ public sealed class StorageNotice : Behaviour
         SaveNotices.Collect(GameObject.World.Preferences);
         if (_left > 0f)
         {
+            PlaceChip();
             _left -= Time.UnscaledDeltaTime;
             if (_left <= 0f) Dismiss();
             return;
@@ -42,6 +48,16 @@ public sealed class StorageNotice : Behaviour
         if (message.IsAlive()) message.Value = text;
         if (chip.IsAlive()) chip.SetActive(true);
         _left = showSeconds;
+        PlaceChip();
+    }
+
+    /// <summary>Keeps the chip clear of the battle HUD while one is open (a battle may start or end while it shows).</summary>
+    private void PlaceChip()
+    {
+        if (!chip.IsAlive() || chip.RectTransform is not { } rect) return;
+        bool battle = UiManager.Existing?.GetUiByName("GameInfoUI") is not null;
+        var position = new Vector2(rect.AnchoredPosition.X, battle ? battleTop : menuTop);
+        if (rect.AnchoredPosition != position) rect.AnchoredPosition = position;
     }
 
     /// <summary>Bound to the chip's "知道了" button.</summary>

@@ -2,6 +2,7 @@ using Goldline.Engine.Storage;
 using Goldline.Engine.UI;
 using Goldline.Game.Core;
 using Goldline.Game.Screens;
+using Goldline.Game.UI;
 
 namespace Goldline.Game.Tests.Screens;
 
@@ -128,6 +129,47 @@ public sealed class StorageNoticeTests : IDisposable
         _t.StepUntil(() => Board.Showing == "测试提示");
         _t.StepSeconds(Board.showSeconds + 0.5);
         Assert.Null(Board.Showing);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_notice_covers_no_control_or_readout_of_the_menu_or_the_battle(int width, int height)
+    {
+        _t.World.ScreenWidth = width;
+        _t.World.ScreenHeight = height;
+        _t.Boot();
+        _t.StepUntil(() => _t.World.SceneManager.ActiveScene.Name == "Main" && UiManager.instance.GetUiByName("MainUI") is not null, what: "The main menu");
+        SaveNotices.Post("test", "测试提示");
+        _t.StepUntil(() => Board.Showing is not null, what: "The notice");
+        var faults = new List<string>();
+        Uncovered("the main menu", faults, _t.Panel("MainUI"));
+
+        _t.Press("MainUI", "StartBtn");
+        _t.Press("DiffSelectionUI", "StartBtn");
+        _t.StepUntil(() => _t.World.SceneManager.ActiveScene.Name == "Game" && UiManager.instance.GetUiByName("GameInfoUI") is not null, what: "The battle");
+        SaveNotices.Post("test-2", "另一条测试提示");
+        _t.StepUntil(() => Board.Showing == "另一条测试提示", what: "The second notice");
+        var hud = _t.Panel("GameInfoUI");
+        Uncovered("the battle", faults, hud, _t.World.FindGameObject("RigControls"));
+        foreach (var readout in new[] { "Gold", "Population", "Miners", "RedTowerHealth", "BlueTowerHealth", "TowerAlert" })
+            if (Chip.Overlaps(hud.Transform.Find(readout)!.GameObject.RectTransform!.ScreenRect)) faults.Add($"{readout} in the battle");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private Rect Chip => Board.chip!.RectTransform!.ScreenRect;
+
+    /// <summary>Notes every control the player can press under <paramref name="roots"/> that the chip lies over.</summary>
+    private void Uncovered(string screen, List<string> faults, params GameObject?[] roots)
+    {
+        foreach (var root in roots)
+        {
+            Assert.NotNull(root);
+            foreach (var control in root!.GetComponentsInChildren<Selectable>())
+                if (control.IsActiveAndEnabled && control.RectTransform is { } rect && rect.ScreenRect.Overlaps(Chip))
+                    faults.Add($"{control.Name} on {screen}");
+        }
     }
 
     [Fact]
