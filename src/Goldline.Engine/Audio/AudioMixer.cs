@@ -5,7 +5,8 @@ namespace Goldline.Engine.Audio;
 /// <see cref="OutputRate"/>, from any offset, with sample-exact loops (no gap at the seam), volume changes
 /// that glide over a few milliseconds and stops and pauses that fade briefly, so nothing clicks. The sum
 /// goes through a soft limiter, so many sounds at once never clip. Commands come from the main thread,
-/// <see cref="Mix"/> from the device's thread; they share one short lock. Mixing allocates nothing.
+/// <see cref="Mix"/> from the device's thread; they share one short lock. Mixing allocates nothing, and once
+/// as many voices have sounded at once as a scene needs, neither does starting one: finished voices are reused.
 /// </summary>
 public sealed class AudioMixer : IAudioOutput
 {
@@ -14,6 +15,7 @@ public sealed class AudioMixer : IAudioOutput
     private readonly object _gate = new();
     private readonly Dictionary<object, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _mixing = new(64);
+    private readonly Stack<Voice> _free = new(64);
     private readonly float _rampStep;
 
     public AudioMixer(int outputRate = 44100)
@@ -36,11 +38,13 @@ public sealed class AudioMixer : IAudioOutput
     public void Play(object voice, AudioClip clip, float volume, bool loop, float offsetSeconds)
     {
         if (clip.FrameCount == 0) return;
-        var v = new Voice(clip, Math.Clamp(volume, 0f, 1f), loop, Math.Max(0f, offsetSeconds) * (double)clip.SampleRate, OutputRate);
-        // A voice that starts part-way fades in; one from the top starts as the clip does.
-        v.Gain = offsetSeconds > 0f ? 0f : v.Volume;
+        var samples = clip.Samples; // outside the lock: a clip made on first use must not hold up the device
         lock (_gate)
         {
+            var v = _free.Count > 0 ? _free.Pop() : new Voice();
+            v.Start(voice, samples, clip, Math.Clamp(volume, 0f, 1f), loop, Math.Max(0f, offsetSeconds) * (double)clip.SampleRate, OutputRate);
+            // A voice that starts part-way fades in; one from the top starts as the clip does.
+            v.Gain = offsetSeconds > 0f ? 0f : v.Volume;
             if (_voices.Remove(voice, out var old)) old.Ending = true;
             _voices[voice] = v;
             _mixing.Add(v);
@@ -93,6 +97,7 @@ public sealed class AudioMixer : IAudioOutput
         lock (_gate)
         {
             _voices.Clear();
+            foreach (var v in _mixing) _free.Push(v.Released());
             _mixing.Clear();
         }
     }
@@ -106,8 +111,12 @@ public sealed class AudioMixer : IAudioOutput
             var voices = _mixing;
             for (int i = voices.Count - 1; i >= 0; i--)
             {
-                if (!voices[i].MixInto(output, _rampStep))
+                var v = voices[i];
+                if (!v.MixInto(output, _rampStep))
                 {
+                    // A clip that played through still answers to its source until it is reused: let go of it.
+                    if (_voices.TryGetValue(v.Owner!, out var current) && current == v) _voices.Remove(v.Owner!);
+                    _free.Push(v.Released());
                     voices[i] = voices[^1];
                     voices.RemoveAt(voices.Count - 1);
                 }
@@ -129,20 +138,46 @@ public sealed class AudioMixer : IAudioOutput
         }
     }
 
-    /// <summary>One playing clip: where it is, how loud it is going to be and how loud it is now.</summary>
-    private sealed class Voice(AudioClip clip, float volume, bool loop, double position, int outputRate)
+    /// <summary>One playing clip: where it is, how loud it is going to be and how loud it is now. Reused for
+    /// the next clip once it has finished.</summary>
+    private sealed class Voice
     {
-        private readonly float[] _samples = clip.Samples;
-        private readonly int _channels = clip.Channels;
-        private readonly int _frames = clip.FrameCount;
-        private readonly double _step = (double)clip.SampleRate / outputRate;
-        private double _position = Math.Min(position, clip.FrameCount);
+        private float[] _samples = [];
+        private int _channels;
+        private int _frames;
+        private double _step;
+        private double _position;
 
-        public float Volume = volume;
-        public bool Loop = loop;
+        /// <summary>The source this voice plays for (the key it was started under).</summary>
+        public object? Owner;
+        public float Volume;
+        public bool Loop;
         public bool Paused;
         public bool Ending;
         public float Gain;
+
+        public void Start(object owner, float[] samples, AudioClip clip, float volume, bool loop, double position, int outputRate)
+        {
+            Owner = owner;
+            _samples = samples;
+            _channels = clip.Channels;
+            _frames = clip.FrameCount;
+            _step = (double)clip.SampleRate / outputRate;
+            _position = Math.Min(position, clip.FrameCount);
+            Volume = volume;
+            Loop = loop;
+            Paused = false;
+            Ending = false;
+            Gain = 0f;
+        }
+
+        /// <summary>This voice, holding on to neither its clip nor its source.</summary>
+        public Voice Released()
+        {
+            Owner = null;
+            _samples = [];
+            return this;
+        }
 
         /// <summary>Adds this voice to the buffer; false when it has finished and can be dropped.</summary>
         public bool MixInto(Span<float> output, float rampStep)

@@ -129,4 +129,42 @@ public class AudioMixerTests
         Pull(mixer, 1000);
         Assert.Equal(1, mixer.VoiceCount); // the old voice faded out and was dropped
     }
+    [Fact]
+    public void Starting_sounds_allocates_nothing_once_a_crowd_of_voices_has_sounded()
+    {
+        var mixer = new AudioMixer(Rate);
+        var clip = Sine(0.01f, 441f);
+        var sources = new object[8];
+        for (int i = 0; i < sources.Length; i++) sources[i] = new object();
+        var block = new float[1024];
+        void Volley()
+        {
+            foreach (var source in sources) mixer.Play(source, clip, 0.5f, loop: false, 0f);
+            for (int i = 0; i < 2; i++) mixer.Mix(block); // 1,024 frames: every 441-frame clip has played through
+        }
+        Volley(); // the first volley makes the voices
+
+        long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 100; i++) Volley(); });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void A_finished_voice_reused_by_another_source_no_longer_answers_to_the_first()
+    {
+        var mixer = new AudioMixer(Rate);
+        var first = new object();
+        var second = new object();
+        mixer.Play(first, Sine(0.01f, 441f), 1f, loop: false, 0f);
+        Pull(mixer, 1000); // the first clip plays through; its voice is free again
+        mixer.Play(second, Sine(0.5f, 441f), 1f, loop: true, 0f);
+
+        mixer.SetVolume(first, 0f);
+        mixer.Stop(first);
+        var out_ = Pull(mixer, 2000);
+
+        Assert.True(out_.Skip(1000).Max() > 0.45f, "the second source still sounds at its own volume");
+        Assert.Equal(1, mixer.VoiceCount);
+    }
 }
