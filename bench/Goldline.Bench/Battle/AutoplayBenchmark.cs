@@ -3,6 +3,7 @@ using Goldline.Engine;
 using Goldline.Game;
 using Goldline.Game.Autoplay;
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 
 namespace Goldline.Bench.Battle;
 
@@ -57,6 +58,7 @@ public sealed class AutoplayBenchmark : IBenchmark
         using var platform = new HeadlessPlatform(dt);
         using var bench = new BenchWorld(seed);
         var world = bench.World;
+        SingletonRegistry.ResetAll(); // the game's singletons and pools as a new process has them
         GameContent.Register(world);
         world.SceneManager.LoadScene(0);
         var runner = Goldline.Host.Desktop.DesktopHost.CreateRunner(platform, world);

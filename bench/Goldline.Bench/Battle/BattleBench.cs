@@ -12,9 +12,12 @@ namespace Goldline.Bench.Battle;
 /// armies of real units placed facing each other in the middle of the field.</summary>
 internal static class BattleBench
 {
-    /// <summary>Loads the battle scene into <paramref name="world"/> (the computer's own decisions switched off).</summary>
+    /// <summary>Loads the battle scene into <paramref name="world"/> (the computer's own decisions switched off), with
+    /// the game's singletons and pools as a new process has them (a template the pool kept from an earlier bench
+    /// world would clone into that world).</summary>
     public static void LoadBattle(World world)
     {
+        SingletonRegistry.ResetAll();
         GameContent.Register(world);
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         var uiRoot = new GameObject("UIRoot", typeof(Goldline.Engine.UI.RectTransform));
