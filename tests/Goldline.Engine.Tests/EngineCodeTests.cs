@@ -32,4 +32,14 @@ public sealed class EngineCodeTests
         var stale = Shorthands.Where(s => !readers.Contains(s)).ToList();
         Assert.True(stale.Count == 0, "Listed as shorthands but no longer reading the running world:\n" + string.Join("\n", stale));
     }
+
+    [Fact]
+    public void Underscore_members_are_private_and_no_other_class_touches_one()
+    {
+        var open = EngineCodeRules.UnderscoreMembersNotPrivate(typeof(World).Assembly);
+        Assert.True(open.Count == 0, "Members named _likeThis that are not private:\n" + string.Join("\n", open));
+        // The engine's own code, and the test code that sees its internals.
+        var faults = EngineCodeRules.UnderscoreMembersTouchedFromOutside(typeof(World).Assembly, typeof(EngineCodeTests).Assembly, typeof(SteppedWorld).Assembly);
+        Assert.True(faults.Count == 0, "Members named _likeThis touched from another class:\n" + string.Join("\n", faults));
+    }
 }

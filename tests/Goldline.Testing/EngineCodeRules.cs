@@ -65,6 +65,31 @@ public static class EngineCodeRules
         return faults;
     }
 
+    /// <summary>Every member of <paramref name="assembly"/> named with a leading underscore that is not private, as
+    /// "Type._member".</summary>
+    public static SortedSet<string> UnderscoreMembersNotPrivate(Assembly assembly)
+    {
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in assembly.GetTypes())
+        {
+            if (CompiledCode.IsCompilerMade(type)) continue;
+            foreach (var member in type.GetMembers(CompiledCode.Declared))
+            {
+                if (!member.Name.StartsWith('_')) continue;
+                bool isPrivate = member switch
+                {
+                    FieldInfo f => f.IsPrivate,
+                    MethodBase m => m.IsPrivate,
+                    PropertyInfo p => p.GetAccessors(nonPublic: true).All(a => a.IsPrivate),
+                    EventInfo e => e.AddMethod?.IsPrivate ?? true,
+                    _ => true,
+                };
+                if (!isPrivate) faults.Add($"{CompiledCode.Name(type)}.{member.Name}");
+            }
+        }
+        return faults;
+    }
+
     private static MethodBase Definition(MethodBase method)
     {
         if (method is MethodInfo { IsGenericMethod: true, IsGenericMethodDefinition: false } g) method = g.GetGenericMethodDefinition();

@@ -240,7 +240,7 @@ internal sealed class PoseTargets
             }
             _plain[j] = t.GetType() == typeof(Transform);
             if (_plain[j]) watch.Bind(t, driver, this, j);
-            _eager[j] = !_plain[j] || t._poseShared;
+            _eager[j] = !_plain[j] || t.PoseShared;
         }
         _sharesSeen = watch.Shares;
         Array.Copy(_values, _rest, _values, _pose, _channels);
@@ -309,8 +309,8 @@ internal sealed class PoseTargets
     internal void Deliver(Transform t, int joint)
     {
         int stamp = _stamps[joint];
-        if (t._poseTaken == stamp) return;
-        t._poseTaken = stamp;
+        if (t.PoseTaken == stamp) return;
+        t.PoseTaken = stamp;
         WriteJoint(t, joint, Layout.Masks[joint], Layout.JointStart[joint], plain: true);
     }
 
@@ -319,7 +319,7 @@ internal sealed class PoseTargets
     {
         _sharesSeen = _watch.Shares;
         for (int j = 0; j < _eager.Length; j++)
-            if (Transforms[j] is { } t) _eager[j] = !_plain[j] || t._poseShared;
+            if (Transforms[j] is { } t) _eager[j] = !_plain[j] || t.PoseShared;
     }
 
     private bool SameAsWritten(int c0, int c1)
@@ -337,7 +337,7 @@ internal sealed class PoseTargets
         int p = _written + c;
         if ((mask & 0b111) != 0)
         {
-            var now = t._localPosition;
+            var now = t.StoredLocalPosition;
             var pos = now;
             if ((mask & 1) != 0) pos.X = v[p++];
             if ((mask & 2) != 0) pos.Y = v[p++];
@@ -345,7 +345,7 @@ internal sealed class PoseTargets
             if (!plain) t.LocalPosition = pos;
             else if (!SameBits(pos, now))
             {
-                t._localPosition = pos;
+                t.StoredLocalPosition = pos;
                 Wrote(t);
             }
         }
@@ -363,17 +363,17 @@ internal sealed class PoseTargets
                 v[r + 3] = q.X; v[r + 4] = q.Y; v[r + 5] = q.Z; v[r + 6] = q.W;
             }
             if (!plain) t.LocalRotation = q;
-            else if (!SameBits(q, t._localRotation))
+            else if (!SameBits(q, t.StoredLocalRotation))
             {
                 // Already unit length: no second normalisation.
-                t._localRotation = q;
+                t.StoredLocalRotation = q;
                 Wrote(t);
             }
             p += 3;
         }
         if ((mask & 0b111_000_000) != 0)
         {
-            var now = t._localScale;
+            var now = t.StoredLocalScale;
             var s = now;
             if ((mask & 64) != 0) s.X = v[p++];
             if ((mask & 128) != 0) s.Y = v[p++];
@@ -381,7 +381,7 @@ internal sealed class PoseTargets
             if (!plain) t.LocalScale = s;
             else if (!SameBits(s, now))
             {
-                t._localScale = s;
+                t.StoredLocalScale = s;
                 Wrote(t);
             }
         }
@@ -391,7 +391,7 @@ internal sealed class PoseTargets
     private void Wrote(Transform t)
     {
         t.MarkDirty();
-        if (t._poseShared) _watch.Writes++;
+        if (t.PoseShared) _watch.Writes++;
     }
 
     /// <summary>The rotation of Euler angles in degrees (about y, then x, then z, as <see cref="MathX.Euler(float, float, float)"/>),
@@ -440,20 +440,20 @@ internal sealed class PoseWatch
     /// <paramref name="targets"/>) and watched by this counter.</summary>
     public void Bind(Transform t, object driver, PoseTargets targets, int joint)
     {
-        if (t._poseDriver is not null && !ReferenceEquals(t._poseDriver, driver) && !t._poseShared)
+        if (t.PoseDriver is not null && !ReferenceEquals(t.PoseDriver, driver) && !t.PoseShared)
         {
             t.TakePose();
-            t._poseShared = true;
+            t.PoseShared = true;
             Shares++;
         }
-        t._poseDriver = driver;
-        t._poseWatch = this;
-        if (t._poseShared) t._poseSource = null;
+        t.PoseDriver = driver;
+        t.PoseWatch = this;
+        if (t.PoseShared) t.PoseSource = null;
         else
         {
-            t._poseSource = targets;
-            t._poseJoint = joint;
-            t._poseTaken = -1;
+            t.PoseSource = targets;
+            t.PoseJoint = joint;
+            t.PoseTaken = -1;
         }
         Writes++;
     }

@@ -12,10 +12,14 @@ public sealed class AudioSource : Behaviour
     [SerializeField] private float _volume = 1f;
     [SerializeField] private bool _loop;
 
-    internal double _time;
-    internal bool _playing;
-    internal bool _paused;
-    internal int _activeIndex = -1;
+    private bool _playing;
+
+    // Shared with the audio system (Audio/AudioSystem.cs), which advances the position of a source that plays, holds
+    // the voices of paused ones and keeps the playing sources in a list: the position in the clip in seconds, the
+    // source's own pause, and where that list keeps it (-1: not playing).
+    internal double PlaybackTime;
+    internal bool Paused;
+    internal int ActiveSlot = -1;
     private AudioSystem? _system;
 
     /// <summary>The clip to play. Assigning another clip stops the source.</summary>
@@ -39,7 +43,7 @@ public sealed class AudioSource : Behaviour
             float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (v == _volume) return;
             _volume = v;
-            if (_activeIndex >= 0) _system!.Output.SetVolume(this, v);
+            if (ActiveSlot >= 0) _system!.Output.SetVolume(this, v);
         }
     }
 
@@ -51,26 +55,26 @@ public sealed class AudioSource : Behaviour
         {
             if (value == _loop) return;
             _loop = value;
-            if (_activeIndex >= 0) _system!.Output.SetLoop(this, value);
+            if (ActiveSlot >= 0) _system!.Output.SetLoop(this, value);
         }
     }
 
     /// <summary>True from <see cref="Play"/> until the clip ends, <see cref="Stop"/> or <see cref="Pause"/>.</summary>
-    public bool IsPlaying => _playing && !_paused;
+    public bool IsPlaying => _playing && !Paused;
 
     /// <summary>Position in the clip in seconds. Setting it while playing continues from there.</summary>
     public float Time
     {
-        get => (float)_time;
+        get => (float)PlaybackTime;
         set
         {
             float length = _clip?.Length ?? 0f;
-            _time = float.IsNaN(value) ? 0.0 : Math.Clamp(value, 0f, length);
-            if (_activeIndex >= 0 && _clip is not null)
+            PlaybackTime = float.IsNaN(value) ? 0.0 : Math.Clamp(value, 0f, length);
+            if (ActiveSlot >= 0 && _clip is not null)
             {
                 var output = _system!.Output;
-                output.Play(this, _clip, _volume, _loop, (float)_time);
-                if (_paused || _system.IsSuspended) output.Pause(this);
+                output.Play(this, _clip, _volume, _loop, (float)PlaybackTime);
+                if (Paused || _system.IsSuspended) output.Pause(this);
             }
         }
     }
@@ -86,9 +90,9 @@ public sealed class AudioSource : Behaviour
             return;
         }
         var system = _system ??= GameObject.World.GetSystem<AudioSystem>();
-        _time = 0.0;
+        PlaybackTime = 0.0;
         _playing = true;
-        _paused = false;
+        Paused = false;
         system.Activate(this);
         system.Output.Play(this, clip, _volume, _loop, 0f);
         if (system.IsSuspended) system.Output.Pause(this);
@@ -97,23 +101,23 @@ public sealed class AudioSource : Behaviour
     /// <summary>Holds the position; <see cref="UnPause"/> continues from it.</summary>
     public void Pause()
     {
-        if (!_playing || _paused) return;
-        _paused = true;
+        if (!_playing || Paused) return;
+        Paused = true;
         if (_system is { IsSuspended: false } system) system.Output.Pause(this);
     }
 
     public void UnPause()
     {
-        if (!_playing || !_paused) return;
-        _paused = false;
+        if (!_playing || !Paused) return;
+        Paused = false;
         if (_system is { IsSuspended: false } system) system.Output.Resume(this);
     }
 
     /// <summary>Stops playback and rewinds to the beginning.</summary>
     public void Stop()
     {
-        _time = 0.0;
-        _paused = false;
+        PlaybackTime = 0.0;
+        Paused = false;
         if (!_playing) return;
         _playing = false;
         if (_system is { } system)
@@ -127,8 +131,8 @@ public sealed class AudioSource : Behaviour
     internal void Finish()
     {
         _playing = false;
-        _paused = false;
-        _time = 0.0;
+        Paused = false;
+        PlaybackTime = 0.0;
     }
 
     protected override void OnApplicationPause(bool pause) => GameObject.World.FindSystem<AudioSystem>()?.Suspend(pause);

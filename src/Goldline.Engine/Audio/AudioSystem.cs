@@ -26,8 +26,8 @@ public sealed class AudioSystem : WorldSystem
             foreach (var source in _active)
             {
                 previous.Stop(source);
-                next.Play(source, source.Clip!, source.Volume, source.Loop, (float)source._time);
-                if (source._paused || IsSuspended) next.Pause(source);
+                next.Play(source, source.Clip!, source.Volume, source.Loop, (float)source.PlaybackTime);
+                if (source.Paused || IsSuspended) next.Pause(source);
             }
         }
     }
@@ -40,21 +40,21 @@ public sealed class AudioSystem : WorldSystem
 
     internal void Activate(AudioSource source)
     {
-        if (source._activeIndex >= 0) return;
-        source._activeIndex = _active.Count;
+        if (source.ActiveSlot >= 0) return;
+        source.ActiveSlot = _active.Count;
         _active.Add(source);
     }
 
     internal void Deactivate(AudioSource source)
     {
-        int i = source._activeIndex;
+        int i = source.ActiveSlot;
         if (i < 0) return;
         int last = _active.Count - 1;
         var moved = _active[last];
         _active[i] = moved;
-        moved._activeIndex = i;
+        moved.ActiveSlot = i;
         _active.RemoveAt(last);
-        source._activeIndex = -1;
+        source.ActiveSlot = -1;
     }
 
     /// <summary>The time of a frame passes for every source that plays (real time: a time scale of 0 does
@@ -78,16 +78,16 @@ public sealed class AudioSystem : WorldSystem
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var source = _active[i];
-            if (source._paused) continue;
+            if (source.Paused) continue;
             double length = source.Clip!.Length;
-            double t = source._time + seconds;
+            double t = source.PlaybackTime + seconds;
             if (t < length)
             {
-                source._time = t;
+                source.PlaybackTime = t;
             }
             else if (source.Loop)
             {
-                source._time = t % length;
+                source.PlaybackTime = t % length;
             }
             else
             {
@@ -107,7 +107,7 @@ public sealed class AudioSystem : WorldSystem
         _resumed = !suspended;
         foreach (var source in _active)
         {
-            if (source._paused) continue;
+            if (source.Paused) continue;
             if (suspended) _output.Pause(source);
             else _output.Resume(source);
         }

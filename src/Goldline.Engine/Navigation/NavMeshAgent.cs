@@ -57,14 +57,14 @@ public sealed partial class NavMeshAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Z)) return false;
-        bool small = _hasDestination && _hasPath && MathX.FlatDistance(target, _destination) <= RepathDistance;
+        bool small = _hasDestination && Nav.HasPath && MathX.FlatDistance(target, _destination) <= RepathDistance;
         _destination = target;
         _hasDestination = true;
-        if (small) _endMoved = true;
+        if (small) Nav.EndMoved = true;
         else
         {
-            _needsPath = true;
-            _arrived = false;
+            Nav.NeedsPath = true;
+            Nav.Arrived = false;
         }
         return IsOnNavMesh;
     }
@@ -77,13 +77,13 @@ public sealed partial class NavMeshAgent : Behaviour
     }
 
     /// <summary>The agent stands on the walkable area (inside the surface's rectangle, not in a blocked cell).</summary>
-    public bool IsOnNavMesh => _system is not null && _system.IsWalkable(Transform.Position);
+    public bool IsOnNavMesh => Nav.RegisteredWith is not null && Nav.RegisteredWith.IsWalkable(Transform.Position);
 
     /// <summary>Moves the agent to a point at once, without walking; the path is dropped. A point just off the
     /// walkable area is moved onto it; a point far from it is refused (false) and the agent stays.</summary>
     public bool Warp(Vector3 position)
     {
-        if (_system is null || !_system.Place(this, position)) return false;
+        if (Nav.RegisteredWith is null || !Nav.RegisteredWith.Place(this, position)) return false;
         _hasDestination = false;
         ClearPath();
         return true;
@@ -99,21 +99,21 @@ public sealed partial class NavMeshAgent : Behaviour
         {
             if (!_hasDestination) return 0f;
             var p = Transform.Position;
-            if (!_hasPath || _needsPath) return MathX.FlatDistance(p, _destination);
+            if (!Nav.HasPath || Nav.NeedsPath) return MathX.FlatDistance(p, _destination);
             return PathLength(new Vector2(p.X, p.Z));
         }
     }
 
     /// <summary>The agent has a path to follow (found, not waiting for one).</summary>
-    public bool HasPath => _hasPath && !_needsPath;
+    public bool HasPath => Nav.HasPath && !Nav.NeedsPath;
 
     /// <summary>The next corner of the path the agent is heading for (its position when it has no path).</summary>
     public Vector3 SteeringTarget
     {
         get
         {
-            if (!_hasPath || _cornerIndex >= _corners.Count) return Transform.Position;
-            var c = _corners[_cornerIndex];
+            if (!Nav.HasPath || Nav.CornerIndex >= Nav.Corners.Count) return Transform.Position;
+            var c = Nav.Corners[Nav.CornerIndex];
             return new Vector3(c.X, Transform.Position.Y, c.Y);
         }
     }
@@ -123,9 +123,9 @@ public sealed partial class NavMeshAgent : Behaviour
     public void GetPathCorners(List<Vector3> into)
     {
         into.Clear();
-        if (!_hasPath) return;
+        if (!Nav.HasPath) return;
         float y = Transform.Position.Y;
-        for (int i = _cornerIndex; i < _corners.Count; i++) into.Add(new Vector3(_corners[i].X, y, _corners[i].Y));
+        for (int i = Nav.CornerIndex; i < Nav.Corners.Count; i++) into.Add(new Vector3(Nav.Corners[i].X, y, Nav.Corners[i].Y));
     }
 
     // ---- navigation-side state ----------------------------------------------------------------
@@ -133,41 +133,18 @@ public sealed partial class NavMeshAgent : Behaviour
     /// <summary>A destination that moves less than this keeps the current path and only moves its end.</summary>
     internal const float RepathDistance = 0.75f;
 
-    internal NavigationSystem? _system;
-    internal int _index = -1;
-
-    /// <summary>Path corners on the x-z plane (X = x, Y = z), the last one being the (walkable) destination.</summary>
-    internal readonly List<Vector2> _corners = new(4);
-    internal int _cornerIndex;
-    internal bool _hasPath;
-    internal bool _needsPath;
-    internal bool _endMoved;
-
-    internal bool _arrived;
-    internal float _holdRadius;
-    internal Vector2 _steer;
-
-    // Per-step scratch of the system.
-    internal Vector2 _from;
-    internal Vector2 _to;
-    internal Vector2 _push;
-    internal bool _moving;
-    internal float _remaining;
-
-    /// <summary>Least distance left so far on this path, and seconds since it last shrank.</summary>
-    internal float _bestRemaining = float.PositiveInfinity;
-    internal float _stalled;
-    internal bool _onMesh;
+    /// <summary>The navigation system's state of this agent (its path, its steering, the step's scratch).</summary>
+    internal AgentState Nav = new();
 
     internal void ClearPath()
     {
-        _corners.Clear();
-        _cornerIndex = 0;
-        _hasPath = false;
-        _needsPath = false;
-        _endMoved = false;
-        _arrived = false;
-        _steer = Vector2.Zero;
+        Nav.Corners.Clear();
+        Nav.CornerIndex = 0;
+        Nav.HasPath = false;
+        Nav.NeedsPath = false;
+        Nav.EndMoved = false;
+        Nav.Arrived = false;
+        Nav.Steer = Vector2.Zero;
         Velocity = Vector3.Zero;
     }
 
@@ -175,15 +152,15 @@ public sealed partial class NavMeshAgent : Behaviour
     {
         float total = 0f;
         var p = from;
-        for (int i = _cornerIndex; i < _corners.Count; i++)
+        for (int i = Nav.CornerIndex; i < Nav.Corners.Count; i++)
         {
-            total += Vector2.Distance(p, _corners[i]);
-            p = _corners[i];
+            total += Vector2.Distance(p, Nav.Corners[i]);
+            p = Nav.Corners[i];
         }
         return total;
     }
 
     internal override void OnEnableInternal() => GameObject.World.GetSystem<NavigationSystem>().Register(this);
 
-    internal override void OnDisableInternal() => _system?.Unregister(this);
+    internal override void OnDisableInternal() => Nav.RegisteredWith?.Unregister(this);
 }

@@ -10,9 +10,9 @@ public sealed partial class NavMeshObstacle : Behaviour
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
-    // What the walkable grid was last built from.
-    internal int _seenVersion = -1;
-    internal Vector3 _seenCenter, _seenSize;
+    // What the walkable grid was last built from (the navigation system sets it when it builds, and compares).
+    internal int SeenVersion = -1;
+    internal Vector3 SeenCenter, SeenSize;
 
     internal override void OnEnableInternal() => GameObject.World.GetSystem<NavigationSystem>().Register(this);
 

@@ -96,27 +96,27 @@ public sealed class NavigationSystem : WorldSystem
 
     internal void Register(NavMeshAgent a)
     {
-        if (a._index >= 0) return;
-        a._system = this;
-        a._index = _agents.Count;
+        if (a.Nav.Slot >= 0) return;
+        a.Nav.RegisteredWith = this;
+        a.Nav.Slot = _agents.Count;
         _agents.Add(a);
-        if (a.HasDestination) { a._needsPath = true; a._arrived = false; }
+        if (a.HasDestination) { a.Nav.NeedsPath = true; a.Nav.Arrived = false; }
     }
 
     internal void Unregister(NavMeshAgent a)
     {
-        int i = a._index;
+        int i = a.Nav.Slot;
         if (i < 0) return;
         int last = _agents.Count - 1;
         if (i != last)
         {
             _agents[i] = _agents[last];
-            _agents[i]._index = i;
+            _agents[i].Nav.Slot = i;
         }
         _agents.RemoveAt(last);
-        a._index = -1;
-        a._system = null;
-        a._steer = Vector2.Zero;
+        a.Nav.Slot = -1;
+        a.Nav.RegisteredWith = null;
+        a.Nav.Steer = Vector2.Zero;
         a.Velocity = Vector3.Zero;
     }
 
@@ -191,7 +191,7 @@ public sealed class NavigationSystem : WorldSystem
         if (!_grid.IsWalkable(p) && !_grid.NearestWalkable(p, MathF.Max(_grid.CellSize * 2f, a.Radius), out p)) return false;
         float y = _grid.Bounded ? _grid.Height + a.BaseOffset : position.Y;
         a.Transform.Position = new Vector3(p.X, y, p.Y);
-        a._steer = Vector2.Zero;
+        a.Nav.Steer = Vector2.Zero;
         a.Velocity = Vector3.Zero;
         return true;
     }
@@ -222,7 +222,7 @@ public sealed class NavigationSystem : WorldSystem
             for (int i = 0; i < _obstacles.Count && !_gridDirty; i++)
             {
                 var o = _obstacles[i];
-                if (o.Transform.Version != o._seenVersion || o.Center != o._seenCenter || o.Size != o._seenSize) _gridDirty = true;
+                if (o.Transform.Version != o.SeenVersion || o.Center != o.SeenCenter || o.Size != o.SeenSize) _gridDirty = true;
             }
         }
         if (!_gridDirty) return;
@@ -230,7 +230,7 @@ public sealed class NavigationSystem : WorldSystem
         Rebuild();
         // Paths found on the old grid may now cross an obstacle.
         foreach (var a in _agents)
-            if (a.HasDestination) a._needsPath = true;
+            if (a.HasDestination) a.Nav.NeedsPath = true;
     }
 
     private void Rebuild()
@@ -266,9 +266,9 @@ public sealed class NavigationSystem : WorldSystem
         foreach (var o in _obstacles)
         {
             var t = o.Transform;
-            o._seenVersion = t.Version;
-            o._seenCenter = o.Center;
-            o._seenSize = o.Size;
+            o.SeenVersion = t.Version;
+            o.SeenCenter = o.Center;
+            o.SeenSize = o.Size;
             var half = Vector3.Abs(o.Size * t.LossyScale) * 0.5f;
             var center = t.TransformPoint(o.Center);
             var right = t.Right;
@@ -311,22 +311,22 @@ public sealed class NavigationSystem : WorldSystem
             var a = agents[i];
             var p3 = a.Transform.Position;
             var p = new Vector2(p3.X, p3.Z);
-            a._from = p;
-            a._to = p;
-            a._push = Vector2.Zero;
-            a._moving = false;
-            a._remaining = 0f;
-            a._onMesh = _grid.IsWalkable(p);
-            if (!a._onMesh)
+            a.Nav.From = p;
+            a.Nav.To = p;
+            a.Nav.Push = Vector2.Zero;
+            a.Nav.Moving = false;
+            a.Nav.Remaining = 0f;
+            a.Nav.OnMesh = _grid.IsWalkable(p);
+            if (!a.Nav.OnMesh)
             {
-                a._steer = Vector2.Zero;
+                a.Nav.Steer = Vector2.Zero;
                 a.Velocity = Vector3.Zero;
                 continue;
             }
             if (a.HasDestination)
             {
-                if (a._needsPath) Plan(a, p, ref searches);
-                else if (a._endMoved) MoveEnd(a, p, ref searches);
+                if (a.Nav.NeedsPath) Plan(a, p, ref searches);
+                else if (a.Nav.EndMoved) MoveEnd(a, p, ref searches);
             }
             Steer(a, p, dt);
         }
@@ -341,104 +341,104 @@ public sealed class NavigationSystem : WorldSystem
         var d = a.Destination;
         if (!_grid.NearestWalkable(new Vector2(d.X, d.Z), SnapLimit, out var goal))
         {
-            a._needsPath = false;
-            a._hasPath = false;
-            a._corners.Clear();
+            a.Nav.NeedsPath = false;
+            a.Nav.HasPath = false;
+            a.Nav.Corners.Clear();
             return;
         }
         if (_grid.LineOfSight(p, goal))
         {
-            a._corners.Clear();
-            a._corners.Add(goal);
+            a.Nav.Corners.Clear();
+            a.Nav.Corners.Add(goal);
             Stats.DirectPaths++;
         }
         else
         {
             if (searches >= MaxSearchesPerStep) return; // try again next step
             searches++;
-            _grid.FindPath(p, goal, a._corners);
+            _grid.FindPath(p, goal, a.Nav.Corners);
             Stats.Searches++;
         }
-        a._cornerIndex = 0;
-        a._hasPath = true;
-        a._needsPath = false;
-        a._endMoved = false;
-        a._bestRemaining = float.PositiveInfinity;
-        a._stalled = 0f;
+        a.Nav.CornerIndex = 0;
+        a.Nav.HasPath = true;
+        a.Nav.NeedsPath = false;
+        a.Nav.EndMoved = false;
+        a.Nav.BestRemaining = float.PositiveInfinity;
+        a.Nav.Stalled = 0f;
     }
 
     private void MoveEnd(NavMeshAgent a, Vector2 p, ref int searches)
     {
         var d = a.Destination;
-        var corners = a._corners;
+        var corners = a.Nav.Corners;
         if (corners.Count == 0 || !_grid.NearestWalkable(new Vector2(d.X, d.Z), SnapLimit, out var goal))
         {
             Plan(a, p, ref searches);
             return;
         }
-        var anchor = a._cornerIndex >= corners.Count - 1 ? p : corners[^2];
+        var anchor = a.Nav.CornerIndex >= corners.Count - 1 ? p : corners[^2];
         if (!_grid.LineOfSight(anchor, goal))
         {
             Plan(a, p, ref searches);
             return;
         }
         corners[^1] = goal;
-        a._endMoved = false;
+        a.Nav.EndMoved = false;
         Stats.EndMoves++;
     }
 
     /// <summary>Path following: where the agent would go this step if nobody were in its way.</summary>
     private void Steer(NavMeshAgent a, Vector2 p, float dt)
     {
-        var corners = a._corners;
-        if (!a._hasPath || corners.Count == 0)
+        var corners = a.Nav.Corners;
+        if (!a.Nav.HasPath || corners.Count == 0)
         {
-            a._steer = Vector2.Zero;
+            a.Nav.Steer = Vector2.Zero;
             return;
         }
         float cornerRadius = MathF.Max(_grid.Bounded ? _grid.CellSize * 0.5f : 0.25f, a.Speed * dt);
-        while (a._cornerIndex < corners.Count - 1 && Vector2.Distance(p, corners[a._cornerIndex]) <= cornerRadius) a._cornerIndex++;
+        while (a.Nav.CornerIndex < corners.Count - 1 && Vector2.Distance(p, corners[a.Nav.CornerIndex]) <= cornerRadius) a.Nav.CornerIndex++;
 
         float stop = MathF.Max(a.StoppingDistance, 0f);
         float remaining = a.PathLength(p);
-        a._remaining = remaining;
-        if (!a._arrived && remaining <= stop + 1e-3f) Arrive(a, stop);
-        else if (a._arrived && remaining > a._holdRadius) a._arrived = false;
-        if (a._arrived || a.IsStopped)
+        a.Nav.Remaining = remaining;
+        if (!a.Nav.Arrived && remaining <= stop + 1e-3f) Arrive(a, stop);
+        else if (a.Nav.Arrived && remaining > a.Nav.HoldRadius) a.Nav.Arrived = false;
+        if (a.Nav.Arrived || a.IsStopped)
         {
-            a._steer = Vector2.Zero;
+            a.Nav.Steer = Vector2.Zero;
             return;
         }
 
-        var toCorner = corners[a._cornerIndex] - p;
+        var toCorner = corners[a.Nav.CornerIndex] - p;
         float cornerDistance = toCorner.Length();
         var dir = cornerDistance > 1e-6f ? toCorner / cornerDistance : Vector2.Zero;
         float toStop = remaining - stop;
         float speed = MathF.Max(a.Speed, 0f);
         if (a.AutoBraking) speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * toStop));
-        if (remaining < a._bestRemaining - 0.05f)
+        if (remaining < a.Nav.BestRemaining - 0.05f)
         {
-            a._bestRemaining = remaining;
-            a._stalled = 0f;
+            a.Nav.BestRemaining = remaining;
+            a.Nav.Stalled = 0f;
         }
-        else a._stalled += dt;
-        a._steer = MoveTowards(a._steer, dir * speed, MathF.Max(a.Acceleration, 0f) * dt);
-        var step = a._steer * dt;
+        else a.Nav.Stalled += dt;
+        a.Nav.Steer = MoveTowards(a.Nav.Steer, dir * speed, MathF.Max(a.Acceleration, 0f) * dt);
+        var step = a.Nav.Steer * dt;
         if (step.Length() >= toStop)
         {
             // Arrive exactly at the stopping point instead of overshooting it.
-            a._to = p + dir * MathF.Min(toStop, cornerDistance);
-            a._steer = Vector2.Zero;
+            a.Nav.To = p + dir * MathF.Min(toStop, cornerDistance);
+            a.Nav.Steer = Vector2.Zero;
             Arrive(a, stop);
         }
-        else a._to = p + step;
-        a._moving = true;
+        else a.Nav.To = p + step;
+        a.Nav.Moving = true;
     }
 
     private static void Arrive(NavMeshAgent a, float stop)
     {
-        a._arrived = true;
-        a._holdRadius = stop + MathF.Max(0.05f, a.Radius * 0.5f);
+        a.Nav.Arrived = true;
+        a.Nav.HoldRadius = stop + MathF.Max(0.05f, a.Radius * 0.5f);
     }
 
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
@@ -507,8 +507,8 @@ public sealed class NavigationSystem : WorldSystem
             float r = a.Radius;
             maxRadius = MathF.Max(maxRadius, r);
             _radius[i] = r;
-            _at[i] = a._to;
-            _cellX[i] = a._onMesh ? 0 : int.MinValue;
+            _at[i] = a.Nav.To;
+            _cellX[i] = a.Nav.OnMesh ? 0 : int.MinValue;
         }
         return maxRadius;
     }
@@ -516,7 +516,7 @@ public sealed class NavigationSystem : WorldSystem
     private static void Resolve(NavMeshAgent a, NavMeshAgent b, int i, int j)
     {
         float reach = a.Radius + b.Radius;
-        var d = a._to - b._to;
+        var d = a.Nav.To - b.Nav.To;
         float dist2 = d.LengthSquared();
         float touching = reach * (1f - OverlapTolerance);
         if (dist2 >= touching * touching) return;
@@ -530,15 +530,15 @@ public sealed class NavigationSystem : WorldSystem
             normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         }
         float overlap = reach - dist;
-        float wa = a._moving ? 1f : ArrivedMobility, wb = b._moving ? 1f : ArrivedMobility;
+        float wa = a.Nav.Moving ? 1f : ArrivedMobility, wb = b.Nav.Moving ? 1f : ArrivedMobility;
         float share = overlap * SeparationStiffness / (wa + wb);
-        a._push += normal * (share * wa);
-        b._push -= normal * (share * wb);
+        a.Nav.Push += normal * (share * wa);
+        b.Nav.Push -= normal * (share * wb);
 
-        if (a._moving) SideStep(a, -normal, overlap);
-        if (b._moving) SideStep(b, normal, overlap);
-        if (a._moving && (b._arrived || b._moving)) JoinCrowd(a, b);
-        if (b._moving && (a._arrived || a._moving)) JoinCrowd(b, a);
+        if (a.Nav.Moving) SideStep(a, -normal, overlap);
+        if (b.Nav.Moving) SideStep(b, normal, overlap);
+        if (a.Nav.Moving && (b.Nav.Arrived || b.Nav.Moving)) JoinCrowd(a, b);
+        if (b.Nav.Moving && (a.Nav.Arrived || a.Nav.Moving)) JoinCrowd(b, a);
     }
 
     /// <summary>A walking agent heading into another steps a little to its right, so it goes round one standing in its
@@ -546,11 +546,11 @@ public sealed class NavigationSystem : WorldSystem
     /// (not near its destination, where they would only circle each other).</summary>
     private static void SideStep(NavMeshAgent a, Vector2 towardsOther, float overlap)
     {
-        float speed = a._steer.Length();
-        if (speed < 1e-3f || a._remaining < a.Radius * 4f + a.StoppingDistance) return;
-        var dir = a._steer / speed;
+        float speed = a.Nav.Steer.Length();
+        if (speed < 1e-3f || a.Nav.Remaining < a.Radius * 4f + a.StoppingDistance) return;
+        var dir = a.Nav.Steer / speed;
         if (Vector2.Dot(dir, towardsOther) <= 0.5f) return;
-        a._push += new Vector2(dir.Y, -dir.X) * (overlap * 0.25f);
+        a.Nav.Push += new Vector2(dir.Y, -dir.X) * (overlap * 0.25f);
     }
 
     /// <summary>A walking agent that bumps into another bound for (about) the same place stops there when it is all
@@ -558,17 +558,17 @@ public sealed class NavigationSystem : WorldSystem
     /// way, so a group sent to one point fills in around it and settles instead of pushing for the centre.</summary>
     private static void JoinCrowd(NavMeshAgent walker, NavMeshAgent other)
     {
-        var wc = walker._corners;
-        var oc = other._corners;
-        if (wc.Count == 0 || oc.Count == 0 || walker._cornerIndex < wc.Count - 1 || other._cornerIndex < oc.Count - 1) return;
+        var wc = walker.Nav.Corners;
+        var oc = other.Nav.Corners;
+        if (wc.Count == 0 || oc.Count == 0 || walker.Nav.CornerIndex < wc.Count - 1 || other.Nav.CornerIndex < oc.Count - 1) return;
         float reach = walker.Radius + other.Radius;
         if (Vector2.Distance(wc[^1], oc[^1]) > reach) return;
-        float walkerLeft = Vector2.Distance(walker._to, wc[^1]) - walker.StoppingDistance;
+        float walkerLeft = Vector2.Distance(walker.Nav.To, wc[^1]) - walker.StoppingDistance;
         bool nearlyThere = walkerLeft <= reach;
-        if (!nearlyThere && (!other._arrived || walker._stalled < StallSeconds)) return;
-        walker._arrived = true;
-        walker._holdRadius = walkerLeft + walker.StoppingDistance + MathF.Max(0.05f, walker.Radius * 0.5f);
-        walker._steer = Vector2.Zero;
+        if (!nearlyThere && (!other.Nav.Arrived || walker.Nav.Stalled < StallSeconds)) return;
+        walker.Nav.Arrived = true;
+        walker.Nav.HoldRadius = walkerLeft + walker.StoppingDistance + MathF.Max(0.05f, walker.Radius * 0.5f);
+        walker.Nav.Steer = Vector2.Zero;
     }
 
     private void BuildHash(float cell)
@@ -604,21 +604,21 @@ public sealed class NavigationSystem : WorldSystem
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
-            if (!a._onMesh) continue;
-            var push = a._push;
+            if (!a.Nav.OnMesh) continue;
+            var push = a.Nav.Push;
             float cap = MathF.Max(a.Radius * 0.5f, 1e-3f);
             float len = push.Length();
             if (len > cap) push *= cap / len;
-            var to = Clamp(a._from, a._to + push);
+            var to = Clamp(a.Nav.From, a.Nav.To + push);
             var t = a.Transform;
             var current = t.Position;
             float y = _grid.Bounded ? _grid.Height + a.BaseOffset : current.Y;
-            if (to != a._from || y != current.Y) t.Position = new Vector3(to.X, y, to.Y);
-            var moved = (to - a._from) / dt;
+            if (to != a.Nav.From || y != current.Y) t.Position = new Vector3(to.X, y, to.Y);
+            var moved = (to - a.Nav.From) / dt;
             a.Velocity = new Vector3(moved.X, 0f, moved.Y);
-            if (a.UpdateRotation && a._steer.LengthSquared() > 0.01f)
+            if (a.UpdateRotation && a.Nav.Steer.LengthSquared() > 0.01f)
             {
-                var facing = MathX.LookRotation(new Vector3(a._steer.X, 0f, a._steer.Y));
+                var facing = MathX.LookRotation(new Vector3(a.Nav.Steer.X, 0f, a.Nav.Steer.Y));
                 t.Rotation = MathX.RotateTowards(t.Rotation, facing, MathF.Max(a.AngularSpeed, 0f) * dt);
             }
         }

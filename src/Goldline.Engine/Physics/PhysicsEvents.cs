@@ -67,7 +67,7 @@ internal sealed class PhysicsEvents
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsAwake || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.Awoken || !b.IsActiveAndEnabled) continue;
             try
             {
                 switch (e.Kind)

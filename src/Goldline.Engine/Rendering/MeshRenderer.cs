@@ -24,7 +24,7 @@ public sealed class MeshRenderer : Behaviour
 
     // Where the registry keeps this renderer (-1: not listed), so enabling and disabling cost the same
     // whatever the number of renderers.
-    internal int _registrySlot = -1;
+    internal int RegistrySlot = -1;
 
     internal override void OnEnableInternal() => GameObject.World.GetSystem<RenderRegistry>().Add(this);
 

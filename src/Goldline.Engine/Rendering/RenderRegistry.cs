@@ -40,22 +40,22 @@ public sealed class RenderRegistry : WorldSystem
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(MeshRenderer m)
     {
-        if (m._registrySlot >= 0) return;
-        m._registrySlot = _meshes.Count;
+        if (m.RegistrySlot >= 0) return;
+        m.RegistrySlot = _meshes.Count;
         _meshes.Add(m);
     }
 
     /// <summary>Constant time: the renderer knows its place, the last one takes it.</summary>
     internal void Remove(MeshRenderer m)
     {
-        int i = m._registrySlot;
+        int i = m.RegistrySlot;
         if (i < 0 || i >= _meshes.Count || _meshes[i] != m) return;
         int last = _meshes.Count - 1;
         var moved = _meshes[last];
         _meshes[i] = moved;
-        moved._registrySlot = i;
+        moved.RegistrySlot = i;
         _meshes.RemoveAt(last);
-        m._registrySlot = -1;
+        m.RegistrySlot = -1;
     }
 
     public void AddDrawable(IWorldDrawable drawable) => _others.Add(drawable);

@@ -22,9 +22,13 @@ namespace Goldline.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
-    internal bool _started;
-    internal bool _startQueued;
-    internal Scheduling.BehaviourSlots? _slots;
+
+    // The lifecycle's marks (Scene/Lifecycle.cs): Start has run; Start is queued for the next phase boundary.
+    internal bool Started;
+    internal bool StartQueued;
+
+    /// <summary>Where this behaviour stands in the world's update lists (the lists own it: Scheduling/UpdateList.cs).</summary>
+    internal Scheduling.BehaviourSlots? UpdateSlots;
 
     public bool Enabled
     {

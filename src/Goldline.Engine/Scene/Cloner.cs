@@ -52,9 +52,9 @@ internal static class Cloner
             bool keepWorld = parent is null || worldPositionStays;
             if (position is null && keepWorld && srcT.Parent is not null)
             {
-                t._localPosition = srcT.Position;
-                t._localRotation = srcT.Rotation;
-                t._localScale = srcT.LossyScale;
+                t.StoredLocalPosition = srcT.Position;
+                t.StoredLocalRotation = srcT.Rotation;
+                t.StoredLocalScale = srcT.LossyScale;
                 t.MarkDirty();
             }
             if (parent is not null) t.SetParent(parent, worldPositionStays && position is null);
@@ -75,7 +75,7 @@ internal static class Cloner
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         pairs.Add((src.Transform, dst.Transform));
-        foreach (var c in src._components)
+        foreach (var c in src.ComponentList)
         {
             if (c is Transform || c.IsDestroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
@@ -83,7 +83,7 @@ internal static class Cloner
             pairs.Add((c, copy));
             dst.AddComponent(copy);
         }
-        foreach (var child in src.Transform._children)
+        foreach (var child in src.Transform.ChildList)
         {
             if (child.GameObject.IsDestroyed) continue;
             var childCopy = CloneNode(child.GameObject, world, map, pairs);

@@ -12,7 +12,7 @@ public abstract class Component : EngineObject
     // it without going through the object.
     private Transform? _transformOfObject;
 
-    public Transform Transform => _transformOfObject ??= GameObject._transform;
+    public Transform Transform => _transformOfObject ??= GameObject.Transform;
 
     /// <summary>The object, or null before the component is attached.</summary>
     internal GameObject? AttachedObject => _gameObject;
@@ -48,12 +48,11 @@ public abstract class Component : EngineObject
 
     public void SendMessage(string methodName, object? argument) => GameObject.SendMessage(methodName, argument);
 
-    // Lifecycle state, kept here so engine components (colliders, renderers) share it with behaviours.
-    internal bool _awoken;
-    internal bool _enabledNotified;
-
-    /// <summary>Whether the component has been awoken (callbacks may reach it).</summary>
-    internal bool IsAwake => _awoken;
+    // The lifecycle's marks on this component (Scene/Lifecycle.cs sets them; engine components such as colliders and
+    // renderers share them with behaviours): whether it has been awoken, so callbacks may reach it, and whether it was
+    // last told it is enabled.
+    internal bool Awoken;
+    internal bool EnabledNotified;
 
     /// <summary>Engine-side hooks for non-behaviour components (colliders, agents, renderers) that must
     /// register with a world system while they are active.</summary>

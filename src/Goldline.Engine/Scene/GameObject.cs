@@ -7,10 +7,10 @@ namespace Goldline.Engine;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> _components = new(4);
+    private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private string _tag = "Untagged";
-    internal Transform _transform;
+    private readonly Transform _transform;
 
     /// <summary>A new object in the running world (a shorthand for game code; the engine creates objects in the
     /// world they belong to).</summary>
@@ -71,6 +71,10 @@ public sealed class GameObject : EngineObject
     }
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The object's own list of its components, its transform first, for the engine's walks (the lifecycle,
+    /// the UI, messages, clones) to read in place; only the object changes it.</summary>
+    internal List<Component> ComponentList => _components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -135,7 +139,7 @@ public sealed class GameObject : EngineObject
             var own = GetComponent<T>();
             if (own is not null) return own;
         }
-        foreach (var child in _transform._children)
+        foreach (var child in _transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -154,7 +158,7 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !go.ActiveInHierarchy) return;
         go.GetComponents(result);
-        foreach (var child in go._transform._children)
+        foreach (var child in go._transform.ChildList)
             CollectInChildren(child.GameObject, result, includeInactive);
     }
 

@@ -34,7 +34,7 @@ internal sealed class Lifecycle
         _deferred = null;
         foreach (var c in list)
         {
-            if (c.IsDestroyed || c._awoken) continue;
+            if (c.IsDestroyed || c.Awoken) continue;
             var go = c.GameObject;
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             Awaken(c);
@@ -51,7 +51,7 @@ internal sealed class Lifecycle
 
     private void Awaken(Component c)
     {
-        c._awoken = true;
+        c.Awoken = true;
         try
         {
             c.OnAwakeInternal();
@@ -61,12 +61,12 @@ internal sealed class Lifecycle
         {
             Debug.LogException(e, $"Awake of '{c.GetType().Name}' on '{c.Name}' failed");
         }
-        if (!c.IsDestroyed && c.IsSwitchedOn && c.GameObject.ActiveInHierarchy && !c._enabledNotified) Enable(c);
+        if (!c.IsDestroyed && c.IsSwitchedOn && c.GameObject.ActiveInHierarchy && !c.EnabledNotified) Enable(c);
     }
 
     private void Enable(Component c)
     {
-        c._enabledNotified = true;
+        c.EnabledNotified = true;
         try
         {
             c.OnEnableInternal();
@@ -76,9 +76,9 @@ internal sealed class Lifecycle
                 if ((cb & Callbacks.FixedUpdate) != 0) FixedList.Add(b);
                 if ((cb & Callbacks.Update) != 0) UpdateList.Add(b);
                 if ((cb & Callbacks.LateUpdate) != 0) LateList.Add(b);
-                if (!b._started && !b._startQueued)
+                if (!b.Started && !b.StartQueued)
                 {
-                    b._startQueued = true;
+                    b.StartQueued = true;
                     _startQueue.Add(b);
                 }
                 b.CallOnEnable();
@@ -92,7 +92,7 @@ internal sealed class Lifecycle
 
     private void Disable(Component c)
     {
-        c._enabledNotified = false;
+        c.EnabledNotified = false;
         try
         {
             c.OnDisableInternal();
@@ -116,9 +116,9 @@ internal sealed class Lifecycle
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var b = _startQueue[i];
-            b._startQueued = false;
-            if (b._started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            b._started = true;
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
             try { b.CallStart(); }
             catch (Exception e) { Debug.LogException(e, $"Start of '{b.GetType().Name}' on '{b.Name}' failed"); }
         }
@@ -140,7 +140,7 @@ internal sealed class Lifecycle
         go.ActiveInHierarchy = active;
         if (!go.IsTemplate)
         {
-            var comps = go._components;
+            var comps = go.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
@@ -148,18 +148,18 @@ internal sealed class Lifecycle
                 if (active)
                 {
                     // Inside a scene build or a clone, Awake waits until the whole hierarchy exists.
-                    if (!c._awoken)
+                    if (!c.Awoken)
                     {
                         if (_deferDepth > 0) _deferred!.Add(c);
                         else Awaken(c);
                     }
-                    else if (c.IsSwitchedOn && !c._enabledNotified) Enable(c);
+                    else if (c.IsSwitchedOn && !c.EnabledNotified) Enable(c);
                 }
-                else if (c._enabledNotified) Disable(c);
+                else if (c.EnabledNotified) Disable(c);
             }
             if (!active) _world.Coroutines.StopAllOn(go);
         }
-        foreach (var child in go.Transform._children)
+        foreach (var child in go.Transform.ChildList)
         {
             var childGo = child.GameObject;
             bool childActive = active && childGo.ActiveSelf;
@@ -169,19 +169,19 @@ internal sealed class Lifecycle
 
     public void RefreshBehaviour(Behaviour b)
     {
-        if (!b._awoken || b.IsDestroyed) return;
+        if (!b.Awoken || b.IsDestroyed) return;
         bool on = b.Enabled && b.GameObject.ActiveInHierarchy;
-        if (on && !b._enabledNotified) Enable(b);
-        else if (!on && b._enabledNotified) Disable(b);
+        if (on && !b.EnabledNotified) Enable(b);
+        else if (!on && b.EnabledNotified) Disable(b);
     }
 
     /// <summary>Engine components call this when their own switch changes.</summary>
     public void RefreshComponent(Component c)
     {
-        if (!c._awoken || c.IsDestroyed) return;
+        if (!c.Awoken || c.IsDestroyed) return;
         bool on = c.IsSwitchedOn && c.GameObject.ActiveInHierarchy;
-        if (on && !c._enabledNotified) Enable(c);
-        else if (!on && c._enabledNotified) Disable(c);
+        if (on && !c.EnabledNotified) Enable(c);
+        else if (!on && c.EnabledNotified) Disable(c);
     }
 
     // ---- destruction ------------------------------------------------------------------------
@@ -245,18 +245,18 @@ internal sealed class Lifecycle
     {
         if (go.IsDestroyed) return;
         // Children first, so a parent's OnDestroy can no longer reach them alive.
-        var children = go.Transform._children;
+        var children = go.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
             DestroyHierarchy(children[i].GameObject, detach: false);
 
-        var comps = go._components;
+        var comps = go.ComponentList;
         for (int i = comps.Count - 1; i >= 0; i--) DestroyComponent(comps[i]);
         go.IsDestroyed = true;
 
         if (detach)
         {
-            var parent = go.Transform._parent;
-            if (parent is not null) { parent._children.Remove(go.Transform); parent.OnChildrenChanged(); }
+            var parent = go.Transform.Parent;
+            if (parent is not null) parent.RemoveChild(go.Transform);
             else go.Scene?.RemoveRoot(go);
         }
     }
@@ -264,10 +264,10 @@ internal sealed class Lifecycle
     private void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c._enabledNotified) Disable(c);
+        if (c.EnabledNotified) Disable(c);
         try
         {
-            if (c._awoken)
+            if (c.Awoken)
             {
                 if (c is Behaviour b) b.CallOnDestroy();
                 c.OnDestroyInternal();
@@ -312,7 +312,7 @@ internal sealed class Lifecycle
                 Collect(root, targets);
         foreach (var b in targets)
         {
-            if (b.IsDestroyed || !b._awoken) continue;
+            if (b.IsDestroyed || !b.Awoken) continue;
             try { call(b); }
             catch (Exception e) { Debug.LogException(e, $"'{b.GetType().Name}' on '{b.Name}' failed"); }
         }
@@ -321,7 +321,7 @@ internal sealed class Lifecycle
     private static void Collect(GameObject go, List<Behaviour> into)
     {
         if (go.IsDestroyed) return;
-        foreach (var c in go._components) if (c is Behaviour b) into.Add(b);
-        foreach (var child in go.Transform._children) Collect(child.GameObject, into);
+        foreach (var c in go.ComponentList) if (c is Behaviour b) into.Add(b);
+        foreach (var child in go.Transform.ChildList) Collect(child.GameObject, into);
     }
 }

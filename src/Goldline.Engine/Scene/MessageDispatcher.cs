@@ -37,7 +37,7 @@ internal static class MessageDispatcher
     {
         if (go.IsDestroyed) return;
         bool any = false;
-        var list = go._components;
+        var list = go.ComponentList;
         // Index loop: a called method may add components; those are not called this time.
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)

@@ -155,7 +155,7 @@ public sealed class SceneManager
     private static void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.Scene = scene;
-        foreach (var c in go.Transform._children) SetSceneRecursive(c.GameObject, scene);
+        foreach (var c in go.Transform.ChildList) SetSceneRecursive(c.GameObject, scene);
     }
 
     /// <summary>Every loaded scene: the active one first, then the persistent one.</summary>

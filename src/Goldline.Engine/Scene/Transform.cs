@@ -12,12 +12,12 @@ namespace Goldline.Engine;
 /// </summary>
 public class Transform : Component
 {
-    [SerializeField] internal Vector3 _localPosition;
-    [SerializeField] internal Quaternion _localRotation = Quaternion.Identity;
-    [SerializeField] internal Vector3 _localScale = Vector3.One;
+    [SerializeField] private Vector3 _localPosition;
+    [SerializeField] private Quaternion _localRotation = Quaternion.Identity;
+    [SerializeField] private Vector3 _localScale = Vector3.One;
 
-    internal Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
 
     private bool _worldDirty = true;
     private int _worldStamp;
@@ -55,16 +55,20 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The transform's own list of its children, for the engine's walks (the lifecycle, the UI, scenes, clones)
+    /// to read in place; only the transform changes it.</summary>
+    internal List<Transform> ChildList => _children;
+
     public Vector3 LocalPosition
     {
         get
         {
-            if (_poseSource is not null) TakePose();
+            if (PoseSource is not null) TakePose();
             return _localPosition;
         }
         set
         {
-            if (_poseSource is not null) TakePose();
+            if (PoseSource is not null) TakePose();
             _localPosition = value;
             LocalWritten();
             OnLocalPositionWritten();
@@ -75,12 +79,12 @@ public class Transform : Component
     {
         get
         {
-            if (_poseSource is not null) TakePose();
+            if (PoseSource is not null) TakePose();
             return _localRotation;
         }
         set
         {
-            if (_poseSource is not null) TakePose();
+            if (PoseSource is not null) TakePose();
             _localRotation = Quaternion.Normalize(value);
             LocalWritten();
         }
@@ -90,12 +94,12 @@ public class Transform : Component
     {
         get
         {
-            if (_poseSource is not null) TakePose();
+            if (PoseSource is not null) TakePose();
             return _localScale;
         }
         set
         {
-            if (_poseSource is not null) TakePose();
+            if (PoseSource is not null) TakePose();
             _localScale = value;
             LocalWritten();
         }
@@ -116,7 +120,7 @@ public class Transform : Component
         }
         set
         {
-            if (_poseSource is not null) TakePose();
+            if (PoseSource is not null) TakePose();
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
             LocalWritten();
             OnLocalPositionWritten();
@@ -133,7 +137,7 @@ public class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
-            if (_poseSource is not null) TakePose();
+            if (PoseSource is not null) TakePose();
             _localRotation = _parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
             LocalWritten();
         }
@@ -224,7 +228,7 @@ public class Transform : Component
             if (p == this) throw new InvalidOperationException("A transform cannot become a child of its own descendant.");
 
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
-        if (_poseSource is not null) TakePose();
+        if (PoseSource is not null) TakePose();
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
         var go = GameObject;
@@ -273,6 +277,13 @@ public class Transform : Component
     /// <summary>Hook for layout: a child was added, removed or reordered.</summary>
     internal virtual void OnChildrenChanged() { }
 
+    /// <summary>Drops a child whose object is being destroyed (the lifecycle's part of a destruction).</summary>
+    internal void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        OnChildrenChanged();
+    }
+
     public int GetSiblingIndex()
     {
         if (_parent is not null) return _parent._children.IndexOf(this);
@@ -315,28 +326,40 @@ public class Transform : Component
         return false;
     }
 
-    // ---- world pose cache -------------------------------------------------------------------
+    // ---- the stored local pose ---------------------------------------------------------------
 
-    // Set on transforms an animation component drives: the world's count of writes by other code, the component,
-    // and whether a second component drives it too.
-    internal Animation.PoseWatch? _poseWatch;
-    internal object? _poseDriver;
-    internal bool _poseShared;
+    // The local pose as stored, for the engine's writers that keep it exact and say themselves what changed: an
+    // animation publishing a joint's pose (Animation/PoseLayout.cs), the layout placing a UI rectangle, a clone taking
+    // its source's pose. Reading it does not take an animation's pending pose first; writing it marks nothing.
+    internal ref Vector3 StoredLocalPosition => ref _localPosition;
+    internal ref Quaternion StoredLocalRotation => ref _localRotation;
+    internal ref Vector3 StoredLocalScale => ref _localScale;
+
+    // ---- the animation driving this joint ------------------------------------------------------
+
+    // The animation's state on a joint it drives, owned by Animation/PoseLayout.cs (PoseWatch.Bind sets it, the pose
+    // targets deliver through it); the transform only reads it. Set on transforms an animation component drives: the
+    // world's count of writes by other code, the component, and whether a second component drives it too.
+    internal Animation.PoseWatch? PoseWatch;
+    internal object? PoseDriver;
+    internal bool PoseShared;
 
     // The animation whose poses this joint takes when it is next read (its evaluation does not touch the joint),
     // which of its joints this is, and the stamp of the pose it holds.
-    internal Animation.PoseTargets? _poseSource;
-    internal int _poseJoint;
-    internal int _poseTaken = -1;
+    internal Animation.PoseTargets? PoseSource;
+    internal int PoseJoint;
+    internal int PoseTaken = -1;
 
     /// <summary>Takes the latest pose of the animation driving this joint, if it has not yet.</summary>
-    internal void TakePose() => _poseSource?.Deliver(this, _poseJoint);
+    internal void TakePose() => PoseSource?.Deliver(this, PoseJoint);
+
+    // ---- world pose cache -------------------------------------------------------------------
 
     /// <summary>Code changed the local pose: the world pose is stale, and the animation driving it must look again.</summary>
     private void LocalWritten()
     {
         MarkDirty();
-        if (_poseWatch is { } watch) watch.Writes++;
+        if (PoseWatch is { } watch) watch.Writes++;
     }
 
     /// <summary>The local pose or the parent changed: the world cache is recomputed at the next read (of this
@@ -345,7 +368,7 @@ public class Transform : Component
 
     private void Refresh()
     {
-        if (_poseSource is not null) TakePose();
+        if (PoseSource is not null) TakePose();
         var parent = _parent;
         if (parent is null)
         {

@@ -207,10 +207,10 @@ public sealed class World : IDisposable
     private static T? FindIn<T>(GameObject go) where T : Component
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
-        var comps = go._components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T t && !t.IsDestroyed && t.IsSwitchedOn) return t;
-        var children = go.Transform._children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var found = FindIn<T>(children[i].GameObject);
@@ -235,10 +235,10 @@ public sealed class World : IDisposable
     private static void CollectAll<T>(GameObject go, List<T> into) where T : Component
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var comps = go._components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T t && !t.IsDestroyed && t.IsSwitchedOn) into.Add(t);
-        var children = go.Transform._children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) CollectAll(children[i].GameObject, into);
     }
 
@@ -280,7 +280,7 @@ public sealed class World : IDisposable
             if (all is null) return go;
             all.Add(go);
         }
-        var children = go.Transform._children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var found = FindObjectIn(children[i].GameObject, key, byTag, all);

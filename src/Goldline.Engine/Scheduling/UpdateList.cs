@@ -64,7 +64,7 @@ internal sealed class UpdateList
 
     public void Remove(Behaviour b)
     {
-        if (b._slots is null) return; // never listed anywhere
+        if (b.UpdateSlots is null) return; // never listed anywhere
         ref int slot = ref Slot(b);
         if (slot < 0) return;
         _items[slot] = null;
@@ -75,12 +75,12 @@ internal sealed class UpdateList
 
     private ref int Slot(Behaviour b)
     {
-        b._slots ??= new BehaviourSlots();
+        b.UpdateSlots ??= new BehaviourSlots();
         switch (_kind)
         {
-            case Callbacks.FixedUpdate: return ref b._slots.Fixed;
-            case Callbacks.Update: return ref b._slots.Update;
-            default: return ref b._slots.Late;
+            case Callbacks.FixedUpdate: return ref b.UpdateSlots.Fixed;
+            case Callbacks.Update: return ref b.UpdateSlots.Update;
+            default: return ref b.UpdateSlots.Late;
         }
     }
 
@@ -94,7 +94,7 @@ internal sealed class UpdateList
             for (int i = 0; i < n; i++)
             {
                 var b = _items[i];
-                if (b is null || !b._started || b.IsDestroyed) continue;
+                if (b is null || !b.Started || b.IsDestroyed) continue;
                 try { call(b); }
                 catch (Exception e) { Debug.LogException(e, $"{_kind} of '{b.GetType().Name}' on '{b.Name}' failed"); }
             }

@@ -81,8 +81,8 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
         if (ReferenceEquals(tween, this)) throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));
-        if (tween._inSequence) throw new ArgumentException("The tween is already in a sequence.", nameof(tween));
-        tween._inSequence = true;
+        if (tween.InSequence) throw new ArgumentException("The tween is already in a sequence.", nameof(tween));
+        tween.InSequence = true;
     }
 
     private void SetLength(float length)

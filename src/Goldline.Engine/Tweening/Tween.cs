@@ -21,9 +21,11 @@ public enum LoopType
 /// </summary>
 public abstract class Tween
 {
-    internal TweenSystem? _system;
-    internal int _createdFrame;
-    internal bool _inSequence;
+    /// <summary>The frame the tween system took the tween in: it does not advance in that frame (the system sets it).</summary>
+    internal int CreatedFrame;
+
+    /// <summary>A sequence adopted the tween and plays it (the sequence sets it); the tween system lets it go.</summary>
+    internal bool InSequence;
 
     private float _duration;
     private float _delay;
@@ -83,7 +85,7 @@ public abstract class Tween
     /// <summary>Past its delay (the start value has been taken).</summary>
     public bool HasStarted => _started;
 
-    internal bool IsDead => _killed || _completed || _inSequence;
+    internal bool IsDead => _killed || _completed || InSequence;
 
     // ---- settings -----------------------------------------------------------------------------
 
@@ -162,7 +164,7 @@ public abstract class Tween
             return;
         }
         _killed = true;
-        if (!_inSequence) Fire(_onKill);
+        if (!InSequence) Fire(_onKill);
     }
 
     /// <summary>Jumps to the end (endless loops: the end of the current loop) and completes.</summary>
@@ -272,7 +274,7 @@ public abstract class Tween
         Fire(_onStepComplete);
         _completed = true;
         Fire(_onComplete);
-        if (!_inSequence) Fire(_onKill);
+        if (!InSequence) Fire(_onKill);
     }
 
     private void Render(float t)

@@ -23,8 +23,7 @@ public sealed class TweenSystem : WorldSystem
 
     internal void Add(Tween tween)
     {
-        tween._system = this;
-        tween._createdFrame = World.Time.FrameCount;
+        tween.CreatedFrame = World.Time.FrameCount;
         _tweens.Add(tween);
     }
 
@@ -38,7 +37,7 @@ public sealed class TweenSystem : WorldSystem
         {
             var t = _tweens[i];
             if (t.IsDead) continue;
-            float dt = t._createdFrame == frame ? 0f : t.IsRealTime ? real : scaled;
+            float dt = t.CreatedFrame == frame ? 0f : t.IsRealTime ? real : scaled;
             t.Advance(dt);
         }
         Compact();

@@ -24,7 +24,9 @@ public sealed class Canvas : UiBehaviour
     [SerializeField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     [SerializeField] private int _sortOrder;
 
-    internal int _enableSerial;
+    /// <summary>When the UI system listed this canvas, among its others: the order of canvases of one sort order
+    /// (the UI system sets it).</summary>
+    internal int EnableSerial;
 
     public RenderMode RenderMode
     {
@@ -65,8 +67,8 @@ public sealed class Canvas : UiBehaviour
         get
         {
             var rt = RectTransform;
-            var size = rt._sizeDelta;
-            var pivot = rt._pivot * size;
+            var size = rt.SizeDelta;
+            var pivot = rt.Pivot * size;
             return Matrix4x4.CreateTranslation(-pivot.X, -pivot.Y, 0f) * Matrix4x4.CreateScale(1f, -1f, 1f) * Transform.LocalToWorldMatrix;
         }
     }
@@ -76,14 +78,14 @@ public sealed class Canvas : UiBehaviour
         var rt = RectTransform;
         if (_renderMode == RenderMode.WorldSpace)
         {
-            var size = rt._sizeDelta;
-            return rt.ApplyRootLayout(size, rt._pivot * size, Vector2.One, driveTransform: false);
+            var size = rt.SizeDelta;
+            return rt.ApplyRootLayout(size, rt.Pivot * size, Vector2.One, driveTransform: false);
         }
         var w = GameObject.World;
         var screen = new Vector2(Math.Max(1, w.ScreenWidth), Math.Max(1, w.ScreenHeight));
         float s = ScaleFactor;
         if (!(s > 0f) || float.IsInfinity(s)) s = 1f;
-        return rt.ApplyRootLayout(screen / s, rt._pivot * screen, new Vector2(s, s), driveTransform: true);
+        return rt.ApplyRootLayout(screen / s, rt.Pivot * screen, new Vector2(s, s), driveTransform: true);
     }
 
     internal override void OnEnableInternal() => GameObject.World.GetSystem<UiSystem>().Register(this);

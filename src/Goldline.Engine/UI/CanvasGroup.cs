@@ -44,7 +44,7 @@ public sealed class CanvasGroup : UiBehaviour
     {
         for (Transform? t = go.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.GameObject._components;
+            var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not CanvasGroup g || g.IsDestroyed || !g.Enabled) continue;

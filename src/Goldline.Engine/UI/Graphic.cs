@@ -15,13 +15,13 @@ public abstract class Graphic : UiBehaviour
     [SerializeField] private bool _raycastTarget = true;
 
     // Transition tint, animated by the UI system; not authored.
-    internal Color _tint = Color.White;
+    private Color _tint = Color.White;
     private Color _tintFrom = Color.White;
     private Color _tintTo = Color.White;
     private float _fadeElapsed;
     private float _fadeDuration;
     private bool _fadeRealTime;
-    internal bool _fading;
+    private bool _fading;
 
     public Color Color
     {
@@ -91,6 +91,9 @@ public abstract class Graphic : UiBehaviour
         if (t >= 1f) _fading = false;
         return _fading;
     }
+
+    /// <summary>The UI system dropped this destroyed graphic from its fades.</summary>
+    internal void ForgetFade() => _fading = false;
 
     /// <summary>The screen rectangle of this graphic as last laid out.</summary>
     public Rect ScreenRect => RectTransform.ScreenRect;

@@ -41,7 +41,7 @@ public sealed class GridLayoutGroup : UiBehaviour
     /// <summary>Puts every active child in its cell now.</summary>
     public void Arrange()
     {
-        var children = RectTransform._children;
+        var children = RectTransform.ChildList;
         int index = 0;
         var topLeft = Vector2.Zero;
         var centre = new Vector2(0.5f, 0.5f);
@@ -51,7 +51,7 @@ public sealed class GridLayoutGroup : UiBehaviour
             var go = child.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) continue;
             var position = CellCentre(index++);
-            if (child._anchorMin != topLeft || child._anchorMax != topLeft || child._pivot != centre) child.Place(topLeft, position, _cellSize, centre);
+            if (child.AnchorMin != topLeft || child.AnchorMax != topLeft || child.Pivot != centre) child.Place(topLeft, position, _cellSize, centre);
             else
             {
                 if (child.SizeDelta != _cellSize) child.SizeDelta = _cellSize;

@@ -38,11 +38,11 @@ internal readonly struct LayoutFrame(Vector2 rectMin, Vector2 size, Vector2 orig
 public sealed partial class RectTransform
 {
     /// <summary>The pivot position the layout last wrote into LocalPosition (to notice writes by other code).</summary>
-    [SerializeField] internal Vector2 _syncedLocal;
+    [SerializeField] private Vector2 _syncedLocal;
 
-    internal Vector2 _size;
-    internal Vector2 _canvasPivot;
-    internal Vector2 _canvasScale = Vector2.One;
+    private Vector2 _size;
+    private Vector2 _canvasPivot;
+    private Vector2 _canvasScale = Vector2.One;
 
     /// <summary>Offset of the top-left corner from the anchorMin point (left and top margins when stretched).</summary>
     public Vector2 OffsetMin
@@ -190,20 +190,20 @@ public sealed partial class RectTransform
         Resolve();
     }
 
-    private Vector2 LocalXY => new(_localPosition.X, _localPosition.Y);
+    private Vector2 LocalXY => new(StoredLocalPosition.X, StoredLocalPosition.Y);
 
     private Vector2 AnchorSpan()
     {
-        var parentSize = _parent is RectTransform p && !IsCanvasRootObject ? p.Resolve().Size : Vector2.Zero;
+        var parentSize = Parent is RectTransform p && !IsCanvasRootObject ? p.Resolve().Size : Vector2.Zero;
         return (_anchorMax - _anchorMin) * parentSize;
     }
 
-    private bool IsCanvasRootObject => _parent is not RectTransform && GameObject.GetComponent<Canvas>() is not null;
+    private bool IsCanvasRootObject => Parent is not RectTransform && GameObject.GetComponent<Canvas>() is not null;
 
     /// <summary>Computes this rectangle and its ancestors now.</summary>
     internal LayoutFrame Resolve()
     {
-        if (_parent is not RectTransform parent)
+        if (Parent is not RectTransform parent)
         {
             var canvas = GameObject.GetComponent<Canvas>();
             return canvas is not null ? canvas.ApplyRootLayout() : ApplyLayout(LayoutFrame.Free);
@@ -229,7 +229,7 @@ public sealed partial class RectTransform
         _size = span + _sizeDelta;
         var pivotPos = aMin + span * _pivot + _anchoredPosition;
         WriteLocal(pivotPos);
-        _canvasScale = parent.Scale * new Vector2(_localScale.X, _localScale.Y);
+        _canvasScale = parent.Scale * new Vector2(StoredLocalScale.X, StoredLocalScale.Y);
         _canvasPivot = parent.Origin + pivotPos * parent.Scale;
         return new LayoutFrame(-_pivot * _size, _size, _canvasPivot, _canvasScale);
     }
@@ -240,14 +240,14 @@ public sealed partial class RectTransform
         _size = size;
         _canvasPivot = pivotPosition;
         _canvasScale = scale;
-        if (driveTransform && _parent is null)
+        if (driveTransform && Parent is null)
         {
-            var lp = new Vector3(pivotPosition.X, pivotPosition.Y, _localPosition.Z);
+            var lp = new Vector3(pivotPosition.X, pivotPosition.Y, StoredLocalPosition.Z);
             var ls = new Vector3(scale.X, scale.Y, 1f);
-            if (lp != _localPosition || ls != _localScale)
+            if (lp != StoredLocalPosition || ls != StoredLocalScale)
             {
-                _localPosition = lp;
-                _localScale = ls;
+                StoredLocalPosition = lp;
+                StoredLocalScale = ls;
                 MarkDirty();
             }
             _syncedLocal = pivotPosition;
@@ -257,9 +257,9 @@ public sealed partial class RectTransform
 
     private void WriteLocal(Vector2 pivotPos)
     {
-        if (_localPosition.X != pivotPos.X || _localPosition.Y != pivotPos.Y)
+        if (StoredLocalPosition.X != pivotPos.X || StoredLocalPosition.Y != pivotPos.Y)
         {
-            _localPosition = new Vector3(pivotPos.X, pivotPos.Y, _localPosition.Z);
+            StoredLocalPosition = new Vector3(pivotPos.X, pivotPos.Y, StoredLocalPosition.Z);
             MarkDirty();
         }
         _syncedLocal = pivotPos;
@@ -279,7 +279,7 @@ public sealed partial class RectTransform
     private void AnchorFromLocal()
     {
         var lp = LocalXY;
-        var parent = _parent is RectTransform p ? p.Resolve() : LayoutFrame.Free;
+        var parent = Parent is RectTransform p ? p.Resolve() : LayoutFrame.Free;
         var aMin = parent.RectMin + _anchorMin * parent.Size;
         var span = (_anchorMax - _anchorMin) * parent.Size;
         _anchoredPosition = lp - (aMin + span * _pivot);

@@ -9,11 +9,11 @@ namespace Goldline.Engine.UI;
 /// </summary>
 public sealed partial class RectTransform : Transform
 {
-    [SerializeField] internal Vector2 _anchorMin = new(0.5f, 0.5f);
-    [SerializeField] internal Vector2 _anchorMax = new(0.5f, 0.5f);
-    [SerializeField] internal Vector2 _pivot = new(0.5f, 0.5f);
-    [SerializeField] internal Vector2 _anchoredPosition;
-    [SerializeField] internal Vector2 _sizeDelta = new(100f, 100f);
+    [SerializeField] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _pivot = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _anchoredPosition;
+    [SerializeField] private Vector2 _sizeDelta = new(100f, 100f);
 
     public Vector2 AnchorMin { get => _anchorMin; set { SyncFromLocal(); _anchorMin = value; LayoutChanged(); } }
 

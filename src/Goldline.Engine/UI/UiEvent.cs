@@ -15,7 +15,10 @@ namespace Goldline.Engine.UI;
 /// </summary>
 public abstract class UiEventBase : ICloneableField
 {
-    private protected PersistentCall[] _persistent = [];
+    private PersistentCall[] _persistent = [];
+
+    /// <summary>The persistent listeners, in the order added, for the events' invocations to walk.</summary>
+    private protected PersistentCall[] PersistentCalls => _persistent;
 
     /// <summary>Number of persistent listeners.</summary>
     public int PersistentListenerCount => _persistent.Length;
@@ -146,7 +149,7 @@ public class UiEvent : UiEventBase
     /// <summary>Calls every listener.</summary>
     public void Invoke()
     {
-        var persistent = _persistent;
+        var persistent = PersistentCalls;
         for (int i = 0; i < persistent.Length; i++)
         {
             if (!persistent[i].Target.IsAlive()) continue;
@@ -206,7 +209,7 @@ public class UiEvent<T0> : UiEventBase
 
     public void Invoke(T0 value)
     {
-        var persistent = _persistent;
+        var persistent = PersistentCalls;
         for (int i = 0; i < persistent.Length; i++)
         {
             var p = persistent[i];
@@ -271,7 +274,7 @@ public class UiEvent<T0, T1> : UiEventBase
 
     public void Invoke(T0 arg0, T1 arg1)
     {
-        var persistent = _persistent;
+        var persistent = PersistentCalls;
         for (int i = 0; i < persistent.Length; i++)
         {
             var p = persistent[i];

@@ -281,7 +281,7 @@ public sealed partial class UiSystem
 
     private static bool CanHandle<T>(GameObject go) where T : class
     {
-        var comps = go._components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T && IsLive(comps[i])) return true;
         return false;
@@ -306,7 +306,7 @@ public sealed partial class UiSystem
     public static bool Execute<T, TData>(GameObject? go, TData data, Action<T, TData> call) where T : class, IEventSystemHandler
     {
         if (go is null || go.IsDestroyed || !go.ActiveInHierarchy) return false;
-        var comps = go._components;
+        var comps = go.ComponentList;
         bool any = false;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)

@@ -61,7 +61,7 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
     internal void Register(Canvas c)
     {
         if (_canvases.Contains(c)) return;
-        c._enableSerial = ++_serial;
+        c.EnableSerial = ++_serial;
         _canvases.Add(c);
     }
 
@@ -104,7 +104,7 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
             var g = _fading[i];
             if (g.IsDestroyed || !g.TickFade(scaled, real))
             {
-                if (g.IsDestroyed) g._fading = false;
+                if (g.IsDestroyed) g.ForgetFade();
                 _fading[i] = _fading[^1];
                 _fading.RemoveAt(_fading.Count - 1);
             }
@@ -185,12 +185,12 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
     }
 
     private static bool Before(Canvas a, Canvas b)
-        => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a._enableSerial < b._enableSerial;
+        => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.EnableSerial < b.EnableSerial;
 
     private void Visit(RectTransform rt, in LayoutFrame frame, WalkState state, UiCanvasBatch? batch, ITextMeasurer measurer, bool hitTest)
     {
         var go = rt.GameObject;
-        var comps = go._components;
+        var comps = go.ComponentList;
         Graphic? graphic = null;
         RectMask? mask = null;
         bool hasShadow = false;
@@ -222,7 +222,7 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
         {
             if (batch is not null && state.Alpha > 0f)
             {
-                var color = graphic.Color * graphic._tint;
+                var color = graphic.Color * graphic.Tint;
                 color = color with { A = color.A * state.Alpha };
                 if (hasShadow) EmitShadows(comps, graphic, batch.Commands, frame, color, measurer);
                 graphic.Populate(batch.Commands, frame, color, Vector2.Zero, measurer);
@@ -231,7 +231,7 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
                 _hits.Add(new HitEntry { Graphic = graphic, Rect = frame.CanvasRect, Clip = state.Clip, HasClip = state.HasClip, Blocks = state.Blocks });
         }
 
-        var children = rt._children;
+        var children = rt.ChildList;
         if (children.Count == 0) return;
         if (mask is not null)
         {
@@ -301,7 +301,7 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
         if (!g.IsRaycastLocationValid(p)) return false;
         for (Transform? t = g.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.GameObject._components;
+            var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is ICanvasRaycastFilter f && (comps[i] is not Behaviour b || b.Enabled) && !f.IsRaycastLocationValid(p)) return false;

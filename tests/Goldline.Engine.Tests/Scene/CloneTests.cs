@@ -114,7 +114,7 @@ public class CloneTests
 
         var sheath = clone.Transform.Find("Sheath")!.GameObject;
         Assert.False(sheath.ActiveSelf);
-        Assert.False(sheath.GetComponent<Weapon>()!._awoken);
+        Assert.False(sheath.GetComponent<Weapon>()!.Awoken);
         t.Step();
         Assert.Equal(0, sheath.GetComponent<Weapon>()!.updates);
         Assert.Equal(1, clone.Transform.Find("Weapon")!.GetComponent<Weapon>()!.updates);
