@@ -4,7 +4,8 @@
 #     the Windows executable carries the icon, the macOS executables are of their processor and signed,
 #     and every game is stamped with the checkout's version and commit;
 #   - the Linux archive, unpacked into an empty folder and started with an environment that holds no .NET
-#     (no dotnet on PATH, no DOTNET_ROOT; as root the installed SDK is also hidden from it), names its
+#     (no dotnet on PATH, no DOTNET_ROOT; as root the installed SDK and the system's ICU libraries are also
+#     hidden from it), names its
 #     version, plays --headless --autoplay --difficulty 1 to the end and keeps the record in the player's
 #     default folder, then opens its window on a virtual display for a few frames and pictures them.
 # Usage: ./scripts/check-package.sh   (after ./scripts/package.sh; the window part needs Xvfb, which
@@ -89,6 +90,13 @@ for a in "$mac_intel" "$mac_arm"; do
   done
   ok "$(basename "$a"): Mach-O binaries for its processor$([ "$a" = "$mac_arm" ] && echo ", signed"); Info.plist names $version"
 done
+# No archive needs the system's culture data (ICU): the Windows and macOS games carry their runtime settings
+# inside the one file; the Linux game, compiled to native code, is run without ICU below.
+for a in "$windows:Goldline/Goldline.exe" "$mac_intel:Goldline/Goldline.app/Contents/MacOS/Goldline" "$mac_arm:Goldline/Goldline.app/Contents/MacOS/Goldline"; do
+  pack contains "${a%%:*}" "${a#*:}" --text '"System.Globalization.Invariant": true' \
+    || fail "${a#*:} in $(basename "${a%%:*}") is not published with invariant globalization"
+done
+ok "the Windows and macOS games are published with invariant globalization (no ICU needed)"
 expect_stamp "$linux" Goldline/Goldline
 expect_stamp "$windows" Goldline/Goldline.exe
 expect_stamp "$mac_intel" Goldline/Goldline.app/Contents/MacOS/Goldline
@@ -103,21 +111,26 @@ tar -xzf "$linux" -C "$player"
 game=$player/Goldline
 
 # No dotnet on PATH, no DOTNET_ROOT, nothing of the SDK's environment; as root, the installed SDK's folder
-# is covered by an empty one for the run, so the game cannot be using it.
+# is covered by an empty one for the run, so the game cannot be using it, and the system's ICU libraries are
+# covered by empty files: the game needs no culture data (a build with globalization would stop at start).
 covered=()
 if [ "$(id -u)" -eq 0 ] && unshare --mount --propagation private true 2>/dev/null; then
   for d in /usr/share/dotnet /usr/lib/dotnet /usr/local/share/dotnet /opt/dotnet "$HOME/.dotnet"; do
     if [ -d "$d" ]; then covered+=("$d"); fi
   done
-  echo "check-package: the game runs with ${covered[*]:-nothing} covered by empty folders"
+  icu=$( { ldconfig -p 2>/dev/null | awk '/libicu/ { print $NF }'; ls /usr/lib/*/libicu*.so* /usr/lib/libicu*.so* 2>/dev/null; } \
+         | xargs -r realpath -e 2>/dev/null | sort -u | paste -sd ' ' || true)
+  echo "check-package: the game runs with ${covered[*]:-nothing} covered by empty folders${icu:+, headless also with ICU ($icu) covered by empty files}"
 else
-  echo "check-package: the game runs without dotnet on PATH and without DOTNET_ROOT (not root: the installed SDK stays visible)"
+  echo "check-package: the game runs without dotnet on PATH and without DOTNET_ROOT (not root: the installed SDK and ICU stay visible)"
 fi
-export COVERED="${covered[*]:-}"
+export COVERED="${covered[*]:-}" ICU="${icu:-}"
+# The window run keeps ICU: the system's software OpenGL driver loads it (through LLVM), the game does not.
 without_dotnet() {
   local cover=()
   if [ -n "$COVERED" ]; then read -r -a cover <<< "$COVERED"; fi
-  local script='for d in "$@"; do [ "$d" = -- ] && break; mount -t tmpfs none "$d"; shift; done; shift
+  if [ -n "$ICU" ] && [ -z "${KEEP_ICU:-}" ]; then local files; read -r -a files <<< "$ICU"; cover+=("${files[@]}"); fi
+  local script='for d in "$@"; do [ "$d" = -- ] && break; if [ -d "$d" ]; then mount -t tmpfs none "$d"; else mount --bind /dev/null "$d"; fi; shift; done; shift
 exec env -i HOME="$GAME_HOME" PATH=/nonexistent ${DISPLAY:+DISPLAY="$DISPLAY"} ${XAUTHORITY:+XAUTHORITY="$XAUTHORITY"} ${LIBGL_ALWAYS_SOFTWARE:+LIBGL_ALWAYS_SOFTWARE=1} "$@"'
   if [ ${#cover[@]} -gt 0 ]; then
     unshare --mount --propagation private sh -c "$script" sh "${cover[@]}" -- "$@"
@@ -141,7 +154,7 @@ ok "the unpacked game, without .NET, played a battle to the end: $(echo "$out" |
 if command -v xvfb-run >/dev/null 2>&1 && command -v Xvfb >/dev/null 2>&1; then
   shot=$work/menu.png
   out=$(cd "$player" && LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" \
-          bash -c "$(declare -f without_dotnet); without_dotnet \"\$@\"" bash \
+          env KEEP_ICU=1 bash -c "$(declare -f without_dotnet); without_dotnet \"\$@\"" bash \
           "$game/Goldline" --frames 240 --screenshot "$shot" 2>&1) || fail "the window run failed:"$'\n'"$out"
   [ -f "$shot" ] || fail "the window run wrote no screenshot"
   [ "$(stat -c %s "$shot")" -gt 20000 ] || fail "the window's screenshot is nearly empty"

@@ -8,11 +8,13 @@
 #   goldline-VERSION-osx-arm64.zip                Contents holds Info.plist, MacOS/Goldline,
 #                                                 MacOS/libraylib.dylib, Resources/Goldline.icns and
 #                                                 Resources/data/
-# Each game is one self-contained executable (the .NET runtime inside; see the publish settings in
-# src/Goldline.App/Goldline.App.csproj) beside the platform's native raylib library.
+# Each game is one self-contained executable beside the platform's native raylib library: compiled to native
+# code on Linux, the .NET runtime with ReadyToRun code inside on Windows and macOS (see the publish settings in
+# src/Goldline.App/Goldline.App.csproj).
 #
-# Usage: ./scripts/package.sh [PLATFORM ...]   (default: all four). Needs only the .NET SDK: the runtime
-# packs of the platforms are restored from NuGet. The build is stamped with the commit of the checkout,
+# Usage: ./scripts/package.sh [PLATFORM ...]   (default: all four). Needs the .NET SDK (the runtime packs of
+# the platforms and the native compiler are restored from NuGet) and, for the native Linux build, a C compiler to
+# link it (gcc or clang; without one Linux gets the ReadyToRun build). The build is stamped with the commit of the checkout,
 # marked "-modified" when the tree has changes that are not committed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -79,24 +81,42 @@ licences() {
   cp "$root"/data/Fonts/*-LICENSE.txt "$into/"
 }
 
-# One restore for every platform (the project names them), then the first platform's publish builds the libraries (stamped with
-# the commit); the other platforms publish side by side on those libraries.
+# Windows and macOS: one restore for the three (the project names them), then the first one's publish builds the
+# libraries (stamped with the commit) and the others publish side by side on those libraries. Linux is compiled to
+# native code, restored and published on its own after them (its compiler is restored for this system alone); with no
+# C compiler to link it (gcc or clang), it is published like the others, with ReadyToRun code.
 publish() {
   dotnet publish "$app" -c Release -r "$1" -p:ReleaseArchive=true "${revision[@]}" -o "$work/$1/publish" \
-    --no-restore -warnaserror -v quiet -clp:NoSummary "${@:2}" > "$work/$1.log" 2>&1 \
+    -warnaserror -v quiet -clp:NoSummary "${@:2}" > "$work/$1.log" 2>&1 \
     || { echo "package: publishing for $1 failed:" >&2; cat "$work/$1.log" >&2; return 1; }
 }
-dotnet restore "$app" -p:ReleaseArchive=true -v quiet -clp:NoSummary
-echo "package: publishing ${rids[*]}"
-publish "${rids[0]}"
-pids=()
-for rid in "${rids[@]:1}"; do
-  publish "$rid" --no-dependencies &
-  pids+=($!)
+others=()
+linux=0
+for rid in "${rids[@]}"; do
+  if [ "$rid" = linux-x64 ]; then linux=1; else others+=("$rid"); fi
 done
-failed=0
-for pid in "${pids[@]}"; do wait "$pid" || failed=1; done
-[ $failed -eq 0 ] || exit 1
+if [ ${#others[@]} -gt 0 ]; then
+  dotnet restore "$app" -p:ReleaseArchive=true -v quiet -clp:NoSummary
+  echo "package: publishing ${others[*]} (ReadyToRun, one file)"
+  publish "${others[0]}" --no-restore
+  pids=()
+  for rid in "${others[@]:1}"; do
+    publish "$rid" --no-restore --no-dependencies &
+    pids+=($!)
+  done
+  failed=0
+  for pid in "${pids[@]}"; do wait "$pid" || failed=1; done
+  [ $failed -eq 0 ] || exit 1
+fi
+if [ $linux -eq 1 ]; then
+  if command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1; then
+    echo "package: publishing linux-x64 (native code)"
+    publish linux-x64
+  else
+    echo "package: no C compiler (gcc or clang) to link the native Linux build: linux-x64 gets ReadyToRun code in one file instead" >&2
+    publish linux-x64 -p:PublishAot=false -p:PublishSingleFile=true -p:PublishReadyToRun=true
+  fi
+fi
 
 for rid in "${rids[@]}"; do
   published=$work/$rid/publish

@@ -18,7 +18,7 @@ namespace Goldline.Bench;
 /// (the Release build next to this one, and the Linux release archive when <c>scripts/package.sh</c> has packed one in
 /// <c>dist/</c>); and a battle played to its end at frames of 1/60, 0.1 and 1 s. Options: <c>--steps 150</c>,
 /// <c>--warmup 150</c>, <c>--settle 1500</c> (steps after which the bytes of a settled fight are counted), <c>--app-runs 3</c> (runs of each build of the game), <c>--units 1000,4000</c> (sizes of
-/// the trigger and fight rows), <c>--physics-only</c> (only those rows).
+/// the trigger and fight rows), <c>--physics-only</c> (only those rows), <c>--app-only</c> (only the headless app's rows).
 /// </summary>
 public sealed class PerfBenchmark : IBenchmark
 {
@@ -38,6 +38,12 @@ public sealed class PerfBenchmark : IBenchmark
         bool physicsOnly = options.Has("physics-only");
         Goldline.Engine.Debug.ConsoleEnabled = false;
         Console.WriteLine($"Measuring ({Environment.ProcessorCount} cores; medians of steps, means where stated)...");
+        if (options.Has("app-only"))
+        {
+            AppAgainstLoop(options, appRuns);
+            Print();
+            return 0;
+        }
 
         var paths = physicsOnly ? null : PathBenchmark.Measure(1000, 10, 7);
         if (paths is not null)
@@ -111,45 +117,66 @@ public sealed class PerfBenchmark : IBenchmark
         string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
         string exe = OperatingSystem.IsWindows() ? "Goldline.exe" : "Goldline";
         string built = Path.Combine(root, "src", "Goldline.App", "bin", "Release", "net10.0", exe);
-        var loops = new double[runs];
-        for (int i = 0; i < runs; i++) loops[i] = AutoplayBenchmark.Play(1, 1, 1f / 60f, quiet: true).Loop;
-        double loop = PathBenchmark.Median(loops);
-        AppRow("headless app (--headless --autoplay), whole process, built (bin/Release), s; battles per minute", built, loop, runs);
+        AutoplayBenchmark.Play(1, 1, 1f / 60f, quiet: true); // the loop's code compiled before its first timed run
+        AppRow("headless app (--headless --autoplay), whole process, built (bin/Release), s; battles per minute", built, runs);
         // The release archive the players download (scripts/package.sh), unpacked into a folder of its own.
         string? unpacked = UnpackReleaseArchive(root);
         if (unpacked is not null)
         {
-            AppRow("headless app, whole process, release archive (trimmed, ReadyToRun, single file), s; battles per minute", Path.Combine(unpacked, "Goldline", exe), loop, runs);
+            string archive = Path.Combine(unpacked, "Goldline", exe);
+            AppRow($"headless app, whole process, release archive ({ArchiveBuild(archive)}), s; battles per minute", archive, runs);
             try { Directory.Delete(unpacked, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         else Row("headless app, release archive", "not packed (./scripts/package.sh linux-x64)", "", "");
     }
 
-    private void AppRow(string what, string app, double loop, int runs)
+    /// <summary>How the archive's game was compiled: natively ahead of time (no runtime's compiler inside), or for the
+    /// runtime with ReadyToRun code.</summary>
+    private static string ArchiveBuild(string exe)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(exe);
+            return bytes.AsSpan().IndexOf("libclrjit"u8) >= 0 ? "trimmed, ReadyToRun, single file" : "native AOT";
+        }
+        catch (IOException)
+        {
+            return "unreadable";
+        }
+    }
+
+    /// <summary>The app's whole process against the bench's loop, run in turn (loop, app, loop, app, ...) so that a
+    /// machine that slows down slows both: medians of each, and the median of the pairs' ratios.</summary>
+    private void AppRow(string what, string app, int runs)
     {
         if (!File.Exists(app))
         {
-            Row(what, $"not built ({app})", $"{loop:0.00} bench loop", "");
+            Row(what, $"not built ({app})", "", "");
             return;
         }
         var walls = new double[runs];
+        var loops = new double[runs];
+        var ratios = new double[runs];
         for (int i = 0; i < runs; i++)
         {
+            loops[i] = AutoplayBenchmark.Play(1, 1, 1f / 60f, quiet: true).Loop;
             string data = Path.Combine(Path.GetTempPath(), "goldline-bench", Guid.NewGuid().ToString("N"));
             var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "--headless", "--autoplay", "--seed", "1", "--difficulty", "1", "--data-dir", data }) start.ArgumentList.Add(a);
             long t0 = Stopwatch.GetTimestamp();
             using (var p = Process.Start(start)!)
             {
+                var stderr = p.StandardError.ReadToEndAsync();
                 p.StandardOutput.ReadToEnd();
-                p.StandardError.ReadToEnd();
+                stderr.Wait();
                 p.WaitForExit();
             }
             walls[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            ratios[i] = walls[i] / loops[i];
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         double wall = PathBenchmark.Median(walls);
-        Row(what, $"{wall:0.00}; {60 / wall:0}", $"{loop:0.00} bench loop, same battle", $"{wall / loop:0.00}x (1.25 target)");
+        Row(what, $"{wall:0.00}; {60 / wall:0}", $"{PathBenchmark.Median(loops):0.00} bench loop, same battle", $"{PathBenchmark.Median(ratios):0.00}x (1.25 target)");
     }
 
     /// <summary>The Linux release archive in <c>dist/</c>, unpacked into a new temporary folder (null when there is none).</summary>

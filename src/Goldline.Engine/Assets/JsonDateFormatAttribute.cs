@@ -7,14 +7,15 @@ namespace Goldline.Engine;
 /// <summary>
 /// Writes a <see cref="DateTime"/> field of a mapped record (see <see cref="JsonMapper"/>) as a string in one exact
 /// format of the invariant culture, and reads only that form back: <c>[JsonDateFormat("MM/dd/yyyy HH:mm:ss")]</c>.
-/// Anything else (another format, a number, null) is a <see cref="JsonException"/>.
+/// Anything else (another format, a number, null) is a <see cref="JsonException"/>. The mapper applies it to the member
+/// it marks, whether the record's contract was made when it was compiled or by reflection.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class JsonDateFormatAttribute(string format) : JsonConverterAttribute
+public sealed class JsonDateFormatAttribute(string format) : Attribute
 {
     public string Format { get; } = format;
 
-    public override JsonConverter? CreateConverter(Type typeToConvert)
+    internal JsonConverter CreateConverter(Type typeToConvert)
         => typeToConvert == typeof(DateTime)
             ? new ExactDate(Format)
             : throw new InvalidOperationException($"[JsonDateFormat] is for DateTime members, not {typeToConvert.Name}.");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -15,6 +16,9 @@ namespace Goldline.Engine;
 /// (any <see cref="JsonElement"/> is written as its original text). Malformed text raises a
 /// <see cref="JsonException"/> that names the position of the fault. Hand-written files may give numbers as strings
 /// and carry comments; text the game wrote itself is read <c>strict</c>, where either is a fault.
+/// An assembly whose records are mapped registers the contract of its record types, made at compile time
+/// (<see cref="Register"/>, a <see cref="JsonSerializerContext"/>): a build compiled ahead to native code has no other way to
+/// read or write them. Other types are mapped by reflection where the runtime allows it.
 /// </summary>
 public static class JsonMapper
 {
@@ -27,7 +31,7 @@ public static class JsonMapper
         ReadCommentHandling = JsonCommentHandling.Skip,
         WriteIndented = false,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsInDeclarationOrder } },
+        TypeInfoResolver = new RegisteredTypes().WithAddedModifier(FieldsInDeclarationOrder),
         Converters = { new OriginalText() },
     };
 
@@ -41,7 +45,17 @@ public static class JsonMapper
 
     public static JsonSerializerOptions Options => s_options;
 
-    public static string ToJson<T>(T value, bool indented = false) => JsonSerializer.Serialize(value, indented ? s_indented : s_options);
+    /// <summary>The record types of an assembly, asked before reflection (any number, in the order registered; at
+    /// start-up, before the first record of those types is read or written).</summary>
+    public static void Register(IJsonTypeInfoResolver types) => RegisteredTypes.Add(types);
+
+    /// <summary>Whether a registered contract maps <paramref name="type"/> (a build compiled ahead to native code maps
+    /// nothing else).</summary>
+    public static bool IsRegistered(Type type) => RegisteredTypes.Find(type, s_options) is not null;
+
+    public static string ToJson<T>(T value, bool indented = false) => JsonSerializer.Serialize(value, Info<T>(indented ? s_indented : s_options));
+
+    private static JsonTypeInfo<T> Info<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 
     /// <summary>Reads one record. Null or empty text is an error, like any other malformed text. With
     /// <paramref name="strict"/> (text the game wrote itself, such as a save) a number given as a string and a
@@ -49,7 +63,7 @@ public static class JsonMapper
     public static T FromJson<T>(string? text, bool strict = false)
     {
         if (string.IsNullOrWhiteSpace(text)) throw new JsonException("The text is empty.", "$", 0, 0);
-        var value = JsonSerializer.Deserialize<T>(text, strict ? s_strict : s_options);
+        var value = JsonSerializer.Deserialize(text, Info<T>(strict ? s_strict : s_options));
         return value ?? throw new JsonException("The text holds null instead of a value.", "$", 0, 0);
     }
 
@@ -70,8 +84,9 @@ public static class JsonMapper
         }
         foreach (var p in props)
         {
-            if (p.AttributeProvider is not MemberInfo m || m.IsDefined(typeof(JsonPropertyOrderAttribute), inherit: true)) continue;
-            p.Order = DeclarationRank(m);
+            if (p.AttributeProvider is not MemberInfo m) continue;
+            if (m.GetCustomAttribute<JsonDateFormatAttribute>(inherit: true) is { } date) p.CustomConverter = date.CreateConverter(p.PropertyType);
+            if (!m.IsDefined(typeof(JsonPropertyOrderAttribute), inherit: true)) p.Order = DeclarationRank(m);
         }
     }
 
@@ -86,11 +101,62 @@ public static class JsonMapper
             => writer.WriteRawValue(value.GetRawText(), skipInputValidation: true); // taken whole from a parsed document
     }
 
-    /// <summary>Base classes first, then the order of the metadata table, which is the order of declaration.</summary>
+    /// <summary>Base classes first; within a class its fields in the order of declaration (the order reflection lists
+    /// them in), then its included properties in theirs.</summary>
     private static int DeclarationRank(MemberInfo member)
     {
+        var type = member.DeclaringType;
         int depth = 0;
-        for (var t = member.DeclaringType?.BaseType; t is not null; t = t.BaseType) depth++;
-        return depth * 0x100000 + (member.MetadataToken & 0xFFFFF);
+        for (var t = type?.BaseType; t is not null; t = t.BaseType) depth++;
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        int index = member switch
+        {
+            FieldInfo => IndexByName(type!.GetFields(declared), member.Name),
+            PropertyInfo => 0x10000 + IndexByName(type!.GetProperties(declared), member.Name),
+            _ => 0xFFFFF,
+        };
+        return depth * 0x100000 + index;
+    }
+
+    private static int IndexByName(MemberInfo[] members, string name)
+    {
+        for (int i = 0; i < members.Length; i++)
+            if (members[i].Name == name) return i;
+        return 0xFFFF;
+    }
+
+    /// <summary>The registered contracts in turn, then reflection (where the runtime can map types by reflection).</summary>
+    private sealed class RegisteredTypes : IJsonTypeInfoResolver
+    {
+        private static IJsonTypeInfoResolver[] s_registered = [];
+        private static readonly Lock s_adding = new();
+
+        private static readonly IJsonTypeInfoResolver? s_reflection = Reflection();
+
+        /// <summary>Mapping by reflection, unless the build turned it off (a native build does: it has the registered
+        /// contracts only).</summary>
+        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only where reflection-based mapping is enabled; builds that trim the game's records turn it off.")]
+        [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only where reflection-based mapping is enabled; native builds turn it off.")]
+        private static IJsonTypeInfoResolver? Reflection()
+            => JsonSerializer.IsReflectionEnabledByDefault ? new DefaultJsonTypeInfoResolver() : null;
+
+        public static void Add(IJsonTypeInfoResolver types)
+        {
+            lock (s_adding)
+            {
+                if (Array.IndexOf(s_registered, types) >= 0) return;
+                Volatile.Write(ref s_registered, [.. s_registered, types]);
+            }
+        }
+
+        public static JsonTypeInfo? Find(Type type, JsonSerializerOptions options)
+        {
+            foreach (var types in Volatile.Read(ref s_registered))
+                if (types.GetTypeInfo(type, options) is { } info) return info;
+            return null;
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+            => Find(type, options) ?? s_reflection?.GetTypeInfo(type, options);
     }
 }

@@ -111,12 +111,17 @@ internal static class Cloner
     {
         foreach (var f in FieldsOf(type))
         {
-            var copy = CopyValue(f.GetValue(src), map, depth);
+            var value = f.GetValue(src);
+            // A list goes into the one the copy's constructor made for the field, when it made one.
+            var fresh = value is IList ? f.GetValue(dst) : null;
+            var copy = CopyValue(value, map, depth, fresh);
             if (!ReferenceEquals(copy, s_keep)) f.SetValue(dst, copy);
         }
     }
 
-    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
+    /// <summary>A copy of <paramref name="value"/> for the clone; <paramref name="fresh"/> is what the clone's
+    /// constructor put into the same field.</summary>
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth, object? fresh = null)
     {
         switch (value)
         {
@@ -138,7 +143,7 @@ internal static class Cloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = NewList(list, fresh);
                 foreach (var item in list) copy.Add(Unkept(CopyValue(item, map, depth + 1)));
                 return copy;
             }
@@ -155,6 +160,18 @@ internal static class Cloner
                 CopyFieldsOf(type, value, result, map, depth + 1);
                 return result;
         }
+    }
+
+    /// <summary>An empty list of the same type as <paramref name="list"/>: the constructor's own when it made one of
+    /// that type (a build compiled ahead to native code cannot construct every list type by reflection), else a new one.</summary>
+    private static IList NewList(IList list, object? fresh)
+    {
+        if (fresh is IList own && own.GetType() == list.GetType() && !ReferenceEquals(own, list))
+        {
+            own.Clear();
+            return own;
+        }
+        return (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
     }
 
     private static object? Unkept(object? copy) => ReferenceEquals(copy, s_keep) ? null : copy;

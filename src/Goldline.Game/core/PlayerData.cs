@@ -31,7 +31,7 @@ public class PlayerData : IJsonOnDeserialized
     /// value read is held in <see cref="_storedIsSave"/> and applied only once the whole text has been read, so a
     /// damaged record leaves the switch as it was.</summary>
     [JsonInclude, JsonPropertyName(nameof(isSave)), JsonPropertyOrder(-1)]
-    private bool StoredIsSave
+    internal bool StoredIsSave
     {
         get => isSave;
         set => _storedIsSave = value;
