@@ -246,12 +246,12 @@ internal sealed class PoseTargets
         Array.Copy(_values, _rest, _values, _pose, _channels);
         Array.Copy(_values, _rest, _values, _snapshot, _channels);
         // Nothing published yet.
-        for (int c = 0; c < _channels; c++) _values[_written + c] = Unwritten;
-        for (int j = 0; j < joints; j++) _values[_rotations + RotationStride * j] = Unwritten;
+        for (int c = 0; c < _channels; c++) _values[_written + c] = s_unwritten;
+        for (int j = 0; j < joints; j++) _values[_rotations + RotationStride * j] = s_unwritten;
     }
 
     // A NaN with a payload of our own: no curve, rest pose or blend produces it, so the first write always happens.
-    private static readonly float Unwritten = BitConverter.Int32BitsToSingle(0x7FC0_0A11);
+    private static readonly float s_unwritten = BitConverter.Int32BitsToSingle(0x7FC0_0A11);
 
     public PoseLayout Layout { get; }
 

@@ -14,7 +14,7 @@ internal sealed class LogFile : IDisposable
     internal static Func<string, FileMode, Stream> OpenStream = static (path, mode)
         => new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
 
-    private static readonly byte[] NewLine = "\n"u8.ToArray();
+    private static readonly byte[] s_newLine = "\n"u8.ToArray();
 
     private Stream? _stream;
     private long _length;
@@ -48,7 +48,7 @@ internal sealed class LogFile : IDisposable
             file._stream = OpenStream(path, FileMode.Append);
             file._length = length;
             // A line cut short by a crash or a full disk last time does not swallow this run's first line.
-            if (!endsInBreak) file.WriteRaw(NewLine);
+            if (!endsInBreak) file.WriteRaw(s_newLine);
             error = null;
             return file;
         }

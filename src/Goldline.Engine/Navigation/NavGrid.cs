@@ -12,7 +12,7 @@ namespace Goldline.Engine.Navigation;
 /// </summary>
 internal sealed class NavGrid
 {
-    private static readonly float Sqrt2 = MathF.Sqrt(2f);
+    private static readonly float s_sqrt2 = MathF.Sqrt(2f);
 
     private bool[] _blocked = Array.Empty<bool>();
 
@@ -299,7 +299,7 @@ internal sealed class NavGrid
                     if (diagonal && (!Walkable(x + dx, z) || !Walkable(x, z + dz))) continue;
                     int n = nz * Width + nx;
                     if (_closedStamp[n] == s) continue;
-                    float g = _g[cur] + (diagonal ? Sqrt2 : 1f);
+                    float g = _g[cur] + (diagonal ? s_sqrt2 : 1f);
                     if (_openStamp[n] == s && g >= _g[n]) continue;
                     _openStamp[n] = s;
                     _g[n] = g;
@@ -313,7 +313,7 @@ internal sealed class NavGrid
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return dx + dz + (Sqrt2 - 2f) * Math.Min(dx, dz);
+        return dx + dz + (s_sqrt2 - 2f) * Math.Min(dx, dz);
     }
 
     private void Push(int cell, float key)

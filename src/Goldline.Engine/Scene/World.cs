@@ -14,7 +14,7 @@ namespace Goldline.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    [ThreadStatic] private static World? t_current;
+    [ThreadStatic] private static World? s_current;
 
     private readonly List<WorldSystem> _systems = new();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
@@ -29,8 +29,8 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
-        var previous = t_current;
-        t_current = this;
+        var previous = s_current;
+        s_current = this;
         try
         {
             Time = new TimeState();
@@ -50,18 +50,18 @@ public sealed class World : IDisposable
         }
         finally
         {
-            t_current = previous ?? this;
+            s_current = previous ?? this;
         }
     }
 
     /// <summary>The world of the calling thread (the last one created, stepped or made current on it): for the
     /// shorthands of game code only.</summary>
-    public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
+    public static World Current => s_current ?? throw new InvalidOperationException("No world is running on this thread.");
 
-    public static World? CurrentOrNull => t_current;
+    public static World? CurrentOrNull => s_current;
 
     /// <summary>Makes this world the current one of the calling thread.</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => s_current = this;
 
     public WorldOptions Options { get; }
 
@@ -459,7 +459,7 @@ public sealed class World : IDisposable
     {
         RunPhase(Phase.Dispose, 0f);
         _ownWorkers?.Dispose();
-        if (t_current == this) t_current = null;
+        if (s_current == this) s_current = null;
     }
 
     private sealed class Scope(Action onDispose) : IDisposable

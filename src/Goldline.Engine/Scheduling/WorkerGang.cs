@@ -18,10 +18,10 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
 
     /// <summary>How long an idle helper keeps looking for the next round before it goes to sleep (spinning helpers
     /// take from the threads that share their cores).</summary>
-    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000; // 100 µs
+    private static readonly long s_spinTicks = Stopwatch.Frequency / 10_000; // 100 µs
 
     /// <summary>How long helpers woken ahead of a round wait for it, spinning.</summary>
-    private static readonly long WokenTicks = Stopwatch.Frequency / 1_000; // 1 ms
+    private static readonly long s_wokenTicks = Stopwatch.Frequency / 1_000; // 1 ms
 
     private readonly string _name;
     private readonly object _round = new();
@@ -78,7 +78,7 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
         {
             helpers = Math.Clamp(helpers, 0, MaxHelpers);
             while (_threads.Count < helpers) Start();
-            Volatile.Write(ref _wokenUntil, Stopwatch.GetTimestamp() + WokenTicks);
+            Volatile.Write(ref _wokenUntil, Stopwatch.GetTimestamp() + s_wokenTicks);
             int sleepers = Interlocked.Exchange(ref _sleeping, 0);
             if (sleepers > 0) _wake.Release(sleepers);
         }
@@ -141,7 +141,7 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
                 RunSlice(worker, k);
                 continue;
             }
-            long until = Math.Max(Stopwatch.GetTimestamp() + SpinTicks, Volatile.Read(ref _wokenUntil));
+            long until = Math.Max(Stopwatch.GetTimestamp() + s_spinTicks, Volatile.Read(ref _wokenUntil));
             bool found = false;
             while (!_disposed && Stopwatch.GetTimestamp() < until)
             {

@@ -394,7 +394,7 @@ public sealed class PreferenceStore
     {
         public enum Outcome { Missing, Unreadable, Read }
 
-        private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+        private static readonly byte[] s_utf8Bom = [0xEF, 0xBB, 0xBF];
 
         public Outcome State { get; private init; }
 
@@ -420,7 +420,7 @@ public sealed class PreferenceStore
                 return new StoredFile { State = Outcome.Unreadable, Error = e.Message };
             }
             var body = bytes.AsMemory();
-            if (body.Span.StartsWith(Utf8Bom)) body = body[Utf8Bom.Length..];
+            if (body.Span.StartsWith(s_utf8Bom)) body = body[s_utf8Bom.Length..];
             try
             {
                 using var doc = JsonDocument.Parse(body);

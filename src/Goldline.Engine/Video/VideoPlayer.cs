@@ -8,7 +8,7 @@ namespace Goldline.Engine.Video;
 /// Plays a short clip from an address into a UI image: <see cref="Play"/> downloads it (an animated GIF,
 /// decoded by the engine's own image decoder, bounded like every download), then shows its frames one after
 /// the other at their own pace in real time — a paused game does not stop it — looping when
-/// <see cref="isLooping"/>. <see cref="Stop"/> ends it (and a download on its way). No clip, or one that
+/// <see cref="IsLooping"/>. <see cref="Stop"/> ends it (and a download on its way). No clip, or one that
 /// cannot be played, draws nothing and is logged once. Playing allocates nothing per frame.
 /// A clip asked for while the object is hidden starts when it is shown; hiding it during the download
 /// drops the download, and showing it again starts it anew; hiding a clip that plays pauses it where it is.
@@ -16,12 +16,12 @@ namespace Goldline.Engine.Video;
 public sealed class VideoPlayer : Behaviour
 {
     /// <summary>The clip's address (http or https).</summary>
-    public string url = "";
+    public string Url = "";
 
-    public bool isLooping = true;
+    public bool IsLooping = true;
 
     /// <summary>Where the frames are drawn; the image on the same object when not set.</summary>
-    public Image? targetImage;
+    public Image? TargetImage;
 
     private Sprite[] _frames = [];
     private float[] _seconds = [];
@@ -33,26 +33,26 @@ public sealed class VideoPlayer : Behaviour
     private string _wanted = "";
 
     /// <summary>Frames are being shown.</summary>
-    public bool isPlaying { get; private set; }
+    public bool IsPlaying { get; private set; }
 
     /// <summary>The clip has been downloaded and decoded.</summary>
-    public bool isPrepared => _frames.Length > 0;
+    public bool IsPrepared => _frames.Length > 0;
 
-    public int frameCount => _frames.Length;
+    public int FrameCount => _frames.Length;
 
     /// <summary>The frame on show.</summary>
-    public int frame => _index;
+    public int Frame => _index;
 
-    /// <summary>Starts the clip at <see cref="url"/> from its first frame.</summary>
+    /// <summary>Starts the clip at <see cref="Url"/> from its first frame.</summary>
     public void Play()
     {
         Stop();
-        if (string.IsNullOrEmpty(url))
+        if (string.IsNullOrEmpty(Url))
         {
             Debug.LogWarning("VideoPlayer: there is no clip address to play.");
             return;
         }
-        _wanted = url;
+        _wanted = Url;
         if (IsActiveAndEnabled) _loading = StartCoroutine(Load(_wanted));
     }
 
@@ -62,7 +62,7 @@ public sealed class VideoPlayer : Behaviour
         if (_loading is not null) StopCoroutine(_loading);
         _loading = null;
         _wanted = "";
-        isPlaying = false;
+        IsPlaying = false;
         _frames = [];
         _seconds = [];
         _index = 0;
@@ -87,13 +87,13 @@ public sealed class VideoPlayer : Behaviour
             _frames[i] = Sprite.Create(frames[i].Frame);
             _seconds[i] = Math.Max(frames[i].Seconds, 0.02f);
         }
-        isPlaying = true;
+        IsPlaying = true;
         Show(0);
     }
 
     protected override void Update()
     {
-        if (!isPlaying) return;
+        if (!IsPlaying) return;
         _shown += GameObject.World.Time.UnscaledDeltaTime;
         int index = _index;
         // A long frame hitch skips frames instead of replaying them all.
@@ -101,10 +101,10 @@ public sealed class VideoPlayer : Behaviour
         {
             _shown -= _seconds[index];
             if (index + 1 < _frames.Length) index++;
-            else if (isLooping) index = 0;
+            else if (IsLooping) index = 0;
             else
             {
-                isPlaying = false;
+                IsPlaying = false;
                 break;
             }
         }
@@ -115,7 +115,7 @@ public sealed class VideoPlayer : Behaviour
     private void Show(int index)
     {
         _index = index;
-        var target = targetImage.IsAlive() ? targetImage : GetComponent<Image>();
+        var target = TargetImage.IsAlive() ? TargetImage : GetComponent<Image>();
         if (target is null) return;
         target.Sprite = _frames[index];
         if (target.Color.A <= 0f) target.Color = Color.White;
@@ -123,7 +123,7 @@ public sealed class VideoPlayer : Behaviour
 
     protected override void OnEnable()
     {
-        if (_wanted.Length > 0 && !isPrepared && _loading is null) _loading = StartCoroutine(Load(_wanted));
+        if (_wanted.Length > 0 && !IsPrepared && _loading is null) _loading = StartCoroutine(Load(_wanted));
     }
 
     protected override void OnDisable()

@@ -241,7 +241,7 @@ public class ADCanvasIconInfo : Behaviour
     {
         var player = Icon_Advideo.IsAlive() ? Icon_Advideo.GetComponent<VideoPlayer>() : null;
         if (player is null || item.videoUrlList.Count == 0 || item.videoUrlList[0].Length == 0) return;
-        player.url = item.videoUrlList[0];
+        player.Url = item.videoUrlList[0];
         Func();
     }
 

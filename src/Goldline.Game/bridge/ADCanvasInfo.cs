@@ -203,7 +203,7 @@ public class ADCanvasInfo : Behaviour
     {
         var player = Advideo.IsAlive() ? Advideo.GetComponent<VideoPlayer>() : null;
         if (player is null || item.videoUrlList.Count == 0 || item.videoUrlList[0].Length == 0) return;
-        player.url = item.videoUrlList[0];
+        player.Url = item.videoUrlList[0];
         Func();
     }
 

@@ -27,7 +27,7 @@ public sealed class VideoPlayerTests : IDisposable
         var canvas = UiFactory.CreateCanvas("Canvas", 0, new System.Numerics.Vector2(1280, 720));
         _slot = UiFactory.CreateImage("Slot", canvas.Transform, Color.Clear);
         _player = _slot.GameObject.AddComponent<VideoPlayer>();
-        _player.url = _server.Url("clip.gif");
+        _player.Url = _server.Url("clip.gif");
     }
 
     public void Dispose()
@@ -62,8 +62,8 @@ public sealed class VideoPlayerTests : IDisposable
     private void PlayUntilShown()
     {
         _player.Play();
-        _t.SettleUntil(() => _player.isPlaying);
-        Assert.Equal((4, 0, 0), (_player.frameCount, _player.frame, Shown()));
+        _t.SettleUntil(() => _player.IsPlaying);
+        Assert.Equal((4, 0, 0), (_player.FrameCount, _player.Frame, Shown()));
     }
 
     /// <summary>The frame on show at the middle of each 0.1 s, for <paramref name="frames"/> frames of the clip.</summary>
@@ -84,7 +84,7 @@ public sealed class VideoPlayerTests : IDisposable
     {
         PlayUntilShown();
         Assert.Equal(new[] { 0, 1, 2, 3, 0, 1, 2, 3, 0 }, Watch(9));
-        Assert.True(_player.isPlaying);
+        Assert.True(_player.IsPlaying);
     }
 
     [Fact]
@@ -98,10 +98,10 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void Without_looping_the_last_frame_stays()
     {
-        _player.isLooping = false;
+        _player.IsLooping = false;
         PlayUntilShown();
         Assert.Equal(new[] { 0, 1, 2, 3, 3, 3 }, Watch(6));
-        Assert.False(_player.isPlaying);
+        Assert.False(_player.IsPlaying);
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public sealed class VideoPlayerTests : IDisposable
         PlayUntilShown();
         Watch(2);
         _player.Stop();
-        Assert.False(_player.isPlaying);
-        Assert.False(_player.isPrepared);
+        Assert.False(_player.IsPlaying);
+        Assert.False(_player.IsPrepared);
         int frozen = Shown();
         Assert.Equal(new[] { frozen, frozen, frozen }, Watch(3));
 
@@ -126,7 +126,7 @@ public sealed class VideoPlayerTests : IDisposable
         _player.Stop();
         _t.World.WaitForBackgroundWork(TimeSpan.FromSeconds(10));
         _t.Step(10);
-        Assert.Equal((false, -1), (_player.isPlaying, Shown()));
+        Assert.Equal((false, -1), (_player.IsPlaying, Shown()));
     }
 
     [Theory]
@@ -135,11 +135,11 @@ public sealed class VideoPlayerTests : IDisposable
     [InlineData("", "no clip address")]
     public void A_broken_or_absent_clip_leaves_the_slot_empty_and_says_so_once(string path, string reason)
     {
-        _player.url = path.Length == 0 ? "" : _server.Url(path);
+        _player.Url = path.Length == 0 ? "" : _server.Url(path);
         _player.Play();
         _t.World.WaitForBackgroundWork(TimeSpan.FromSeconds(10));
         _t.Step(30);
-        Assert.Equal((false, false, -1), (_player.isPlaying, _player.isPrepared, Shown()));
+        Assert.Equal((false, false, -1), (_player.IsPlaying, _player.IsPrepared, Shown()));
         var line = Assert.Single(_t.Log.Entries);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(reason, line.Message);
@@ -156,7 +156,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(-1, Shown());
 
         group.SetActive(true);
-        _t.SettleUntil(() => _player.isPlaying);
+        _t.SettleUntil(() => _player.IsPlaying);
         Assert.Equal(new[] { 0, 1 }, Watch(2));
 
         // Hidden half-way through the third frame: it is still on show when the group comes back.
@@ -185,7 +185,7 @@ public sealed class VideoPlayerTests : IDisposable
         _t.Step();
         release.SetResult();
         _slot.GameObject.SetActive(true);
-        _t.SettleUntil(() => _player.isPlaying);
+        _t.SettleUntil(() => _player.IsPlaying);
         Assert.Equal(0, Shown());
         Assert.Equal(2, _server.Requests.Count);
     }

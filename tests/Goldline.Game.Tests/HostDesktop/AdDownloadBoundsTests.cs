@@ -171,7 +171,7 @@ public sealed class AdDownloadBoundsTests : IDisposable
 
         _rig.Frames(10);
         Assert.True(_rig.Full.NativeAd!.ActiveSelf && _rig.Full.AdVideoGroup!.ActiveSelf);
-        Assert.False(player.isPlaying);
+        Assert.False(player.IsPlaying);
         Assert.False(AdFeedRig.HasPicture(_rig.Full.Advideo));
         Assert.True(_rig.T.Logged("65535 x 65535 pixels is more than the 4 megapixels allowed"));
         NoExceptionLogged();

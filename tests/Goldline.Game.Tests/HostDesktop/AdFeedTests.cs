@@ -71,17 +71,17 @@ public sealed class AdFeedTests : IDisposable
         EndPanelRead();
         Assert.True(_full.AdVideoGroup!.ActiveSelf);
         var player = _full.Advideo!.GetComponent<VideoPlayer>()!;
-        _rig.FramesUntil(() => player.isPlaying, "The clip");
-        Assert.Equal(24, player.frameCount);
+        _rig.FramesUntil(() => player.IsPlaying, "The clip");
+        Assert.Equal(24, player.FrameCount);
 
-        int first = player.frame;
+        int first = player.Frame;
         _rig.Frames(20);
-        Assert.NotEqual(first, player.frame);
-        Assert.Same(player.targetImage!.Sprite, _full.Advideo.Sprite);
+        Assert.NotEqual(first, player.Frame);
+        Assert.Same(player.TargetImage!.Sprite, _full.Advideo.Sprite);
 
         _full.onNativeClose();
         _rig.Frame();
-        Assert.False(player.isPlaying);
+        Assert.False(player.IsPlaying);
         Assert.Equal(new[] { "reportAdShow gl-101", "reportAdclose gl-101", "reportAdShow gl-102", "reportAdclose gl-102" }, _rig.Reports);
     }
 

@@ -82,7 +82,7 @@ public static class AdViewTemplates
         var video = Group("AdVideoGroup", well.RectTransform);
         view.AdVideoGroup = video.GameObject;
         view.Advideo = Picture("Advideo", video, Centre, Vector2.Zero, new Vector2(516f, 182f));
-        view.Advideo.GameObject.AddComponent<VideoPlayer>().targetImage = view.Advideo;
+        view.Advideo.GameObject.AddComponent<VideoPlayer>().TargetImage = view.Advideo;
         Label(video, "PlayMark", "▶ 视频", 14f, Body, BottomLeft, new Vector2(10f, -8f), new Vector2(90f, 22f), TextAnchor.MiddleLeft).RaycastTarget = false;
 
         var small = Group("AdSmallGroup", well.RectTransform);
@@ -145,7 +145,7 @@ public static class AdViewTemplates
         var video = Group("Icon_AdVideoGroup", well.RectTransform);
         view.Icon_AdVideoGroup = video.GameObject;
         view.Icon_Advideo = Picture("Icon_Advideo", video, Centre, Vector2.Zero, new Vector2(424f, 172f));
-        view.Icon_Advideo.GameObject.AddComponent<VideoPlayer>().targetImage = view.Icon_Advideo;
+        view.Icon_Advideo.GameObject.AddComponent<VideoPlayer>().TargetImage = view.Icon_Advideo;
         Label(video, "PlayMark", "▶ 视频", 20f, Body, BottomLeft, new Vector2(10f, -8f), new Vector2(120f, 30f), TextAnchor.MiddleLeft).RaycastTarget = false;
 
         var small = Group("Icon_AdSmallGroup", well.RectTransform);
