@@ -20,8 +20,9 @@ internal sealed class SolidColumns
     /// <summary>The solids kept apart, with what a trigger asks of them first.</summary>
     public LargeSolid[] Large => _large;
 
-    /// <summary>A solid much larger than a cell: its slot, filter (as the columns keep it), bounds and movement.</summary>
-    public readonly record struct LargeSolid(int Slot, int Owner, int Body, int LayerBit, int Exclude, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max, float Moved);
+    /// <summary>A solid much larger than a cell: its slot, filter (as the columns keep it), bounds and movement, and
+    /// whether it is a box that is not turned (its bounds are then the box).</summary>
+    public readonly record struct LargeSolid(int Slot, int Owner, int Body, int LayerBit, int Exclude, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max, float Moved, bool Upright);
 
     /// <summary>Sorts every solid of the table into its part; one that moved more than <paramref name="farMove"/> has
     /// jumped (and is listed in <paramref name="jumped"/>, large ones too). The triggers are listed in
@@ -50,7 +51,9 @@ internal sealed class SolidColumns
             {
                 if (large == _large.Length) Array.Resize(ref _large, large * 2);
                 ref readonly var s = ref table.Shape(i);
-                _large[large++] = new LargeSolid(i, table.Owner(i), table.BodyId(i), 1 << table.Layer(i), table.Exclude(i), s.Min, s.Max, moved);
+                bool upright = s.Kind == ShapeKind.Box && s.AxisX == System.Numerics.Vector3.UnitX && s.AxisY == System.Numerics.Vector3.UnitY
+                    && s.AxisZ == System.Numerics.Vector3.UnitZ;
+                _large[large++] = new LargeSolid(i, table.Owner(i), table.BodyId(i), 1 << table.Layer(i), table.Exclude(i), s.Min, s.Max, moved, upright);
             }
             else (moved > farMove ? Jumped : Steady).Add(i, core.X, core.Z, core.HalfX, core.HalfZ);
         }

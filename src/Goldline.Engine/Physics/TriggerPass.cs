@@ -270,9 +270,22 @@ internal sealed class TriggerPass
                 continue; // surely out now and at the last step
             int s = e.Slot;
             ref readonly var os = ref _table.Shape(s);
-            float distance = os.Kind == ShapeKind.Box ? DistanceToBox(os, c) : DistanceToRound(os, c);
-            bool surelyIn = distance <= 0f ? r > apart : distance <= r - apart;
-            if (distance > far || surelyIn) continue; // unchanged since the last step
+            if (e.Upright)
+            {
+                // A box that is not turned is its bounds: the squared distance to them, without a root.
+                float dx = MathF.Max(MathF.Max(e.Min.X - c.X, c.X - e.Max.X), 0f);
+                float dy = MathF.Max(MathF.Max(e.Min.Y - c.Y, c.Y - e.Max.Y), 0f);
+                float dz = MathF.Max(MathF.Max(e.Min.Z - c.Z, c.Z - e.Max.Z), 0f);
+                float d2 = dx * dx + dy * dy + dz * dz, inner = r - apart;
+                bool inside = d2 == 0f ? r > apart : inner >= 0f && d2 <= inner * inner;
+                if (d2 > far * far || inside) continue; // unchanged since the last step
+            }
+            else
+            {
+                float distance = os.Kind == ShapeKind.Box ? DistanceToBox(os, c) : DistanceToRound(os, c);
+                bool surelyIn = distance <= 0f ? r > apart : distance <= r - apart;
+                if (distance > far || surelyIn) continue; // unchanged since the last step
+            }
             w.NarrowTests++;
             Settle(t, s, Overlap(ts, os), slice);
         }
