@@ -95,6 +95,7 @@ public static class AppHost
         if (options.RenderTest) RenderTestScene.Register(world);
         else Goldline.Game.GameContent.Register(world);
         if (options.Today is { } today) Goldline.Game.Core.CalendarClock.SetToday(today);
+        if (options.Language is { } language) Goldline.Game.Core.GameText.UseForRun(language);
         if (options.Scene is { } scene) world.SceneManager.LoadScene(scene);
         else if (world.SceneManager.BuildListCount > 0) world.SceneManager.LoadScene(0);
         else Debug.LogWarning("The build list is empty: nothing to load.");
@@ -113,14 +114,15 @@ public static class AppHost
             string where = $"The details are in {Debug.FilePath ?? "the log"}.";
             TerminalLog.Say($"Goldline stopped because of an internal error. {where}");
             // A player at the window is told there, in a sentence; the details stay in the log.
-            if (options.Frames is null) platform.ShowMessage("Goldline stopped because of an internal error.", where);
+            if (options.Frames is null)
+                platform.ShowMessage(Goldline.Game.Core.GameText.Get("crash.title"), Goldline.Game.Core.GameText.Format("crash.details", Debug.FilePath ?? Goldline.Game.Core.GameText.Get("crash.nolog")), Goldline.Game.Core.GameText.Get("quitsave.footer"));
             return ExitFailed;
         }
         Debug.Log($"Goldline quit after {runner.FramesRun} frames.");
         if (platform.WindowState is { } window) WindowMemory.Save(prefs, window);
         // The save on quitting did not reach the disk: a player at the window reads it before the window goes.
         if (options.Frames is null && signals.Received is null && world.Preferences.LastSaveFailed)
-            platform.ShowMessage("进度未能保存", Goldline.Game.Core.SaveNotices.QuitFailureText(world.Preferences, Debug.FilePath), "按回车键或关闭窗口");
+            platform.ShowMessage(Goldline.Game.Core.GameText.Get("quitsave.title"), Goldline.Game.Core.SaveNotices.QuitFailureText(world.Preferences, Debug.FilePath), Goldline.Game.Core.GameText.Get("quitsave.footer"));
         if (options.Fps == 0 && platform.FrameTimesReport() is { } frameTimes) Console.WriteLine(frameTimes);
         if (bot is not null)
         {

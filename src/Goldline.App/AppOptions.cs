@@ -24,6 +24,9 @@ public sealed class AppOptions
     /// <summary>The date the calendar (the daily sign-in) takes as today.</summary>
     public DateOnly? Today { get; private set; }
 
+    /// <summary>The language of this run's texts (null: the player's choice, kept in the preferences).</summary>
+    public Goldline.Game.Core.GameLanguage? Language { get; private set; }
+
     /// <summary>A stand-alone scene to start in instead of the game (one of <see cref="Scenes"/>).</summary>
     public string? Scene { get; private set; }
 
@@ -92,6 +95,12 @@ public sealed class AppOptions
             if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) || d.Year is < 2000 or > 2999)
                 return "--today needs a date from 2000-01-01 to 2999-12-31 written yyyy-MM-dd, e.g. 2025-03-01";
             o.Today = d;
+            return null;
+        }),
+        new("--lang", "zh|en", "show the game in Chinese (zh) or English (en) for this run; the choice in the settings is kept for later runs", (o, v) =>
+        {
+            if (!Goldline.Game.Core.GameLanguages.TryParse(v, out var language)) return $"--lang takes zh or en, not '{v}'";
+            o.Language = language;
             return null;
         }),
         new("--scene", "NAME", $"start in a stand-alone scene instead of the game: {string.Join(", ", Scenes)} (the widget gallery)", (o, v) =>

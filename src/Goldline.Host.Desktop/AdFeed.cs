@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Goldline.Game.Bridge;
+using Goldline.Game.Core;
 
 namespace Goldline.Host.Desktop;
 
@@ -199,9 +200,9 @@ internal sealed class AdFeed : IDisposable
         var item = new NoxNaviteAdItem
         {
             adId = entry.adId ?? "",
-            title = entry.title ?? "",
-            source = entry.source ?? "",
-            clickBtnTxt = entry.clickBtnTxt ?? "",
+            title = Text(entry, "title", entry.title),
+            source = Text(entry, "source", entry.source),
+            clickBtnTxt = Text(entry, "cta", entry.clickBtnTxt),
             creativeType = entry.creativeType,
             icon = string.IsNullOrEmpty(entry.icon) ? "" : Address(entry.icon),
         };
@@ -231,6 +232,14 @@ internal sealed class AdFeed : IDisposable
             },
         };
         return JsonMapper.ToJson(data);
+    }
+
+    /// <summary>An advertisement's text in the player's language: the text table's "ad." + id + "." + part when it
+    /// has one, else the catalogue's own.</summary>
+    private static string Text(AdCatalogueEntry entry, string part, string? own)
+    {
+        string key = "ad." + entry.adId + "." + part;
+        return TextTable.IsKey(key) && GameText.Has(key) ? GameText.Get(key) : own ?? "";
     }
 
     /// <summary>A picture's address: one given as an http or https address stays as it is; a name is served by

@@ -1,4 +1,5 @@
 using Goldline.Game.Bridge;
+using Goldline.Game.Core;
 
 namespace Goldline.Host.Desktop;
 
@@ -66,7 +67,7 @@ public sealed class DesktopHost : IClientHost
 
     public DesktopHostSettings Settings { get; }
 
-    public IReadOnlyList<string> SettingsErrors => Settings.LoadErrors;
+    public IReadOnlyList<TextRef> SettingsErrors => Settings.LoadErrors;
 
     /// <summary>The advertisement feed with its picture server on 127.0.0.1, or null when it is turned off.</summary>
     internal AdFeed? Feed { get; }

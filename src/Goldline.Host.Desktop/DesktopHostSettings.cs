@@ -47,7 +47,7 @@ public sealed class DesktopHostSettings
     public float iconAdGap = 45f;
 
     /// <summary>What was wrong with the file, one line each in the player's language (the start-up screen shows them).</summary>
-    public List<string> LoadErrors { get; } = new();
+    public List<TextRef> LoadErrors { get; } = new();
 
     private static readonly ConfigRanges.Rule<DesktopHostSettings>[] Ranges =
     [
@@ -70,7 +70,7 @@ public sealed class DesktopHostSettings
             ConfigRanges.CheckObject(FileName + ".json", text, settings, Ranges, static (s, member) => s.Reset(member), (message, detail) =>
             {
                 settings.LoadErrors.Add(message);
-                Debug.LogError(message);
+                Debug.LogError(message.Chinese);
             });
             return settings;
         }

@@ -1,4 +1,7 @@
 using Goldline.Game.Bridge;
+using Goldline.Game.Core;
+using Goldline.Game.UI;
+using static Goldline.Game.Core.GameText;
 using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Host.Desktop;
@@ -61,10 +64,10 @@ public sealed class HostPages : Behaviour
             name = name[ClientIde.TestPrefix.Length..];
         switch (name)
         {
-            case "ADShowTost": ShowToast(request.Parameter); break;
+            case "ADShowTost": ShowToast(GameToast(request.Parameter)); break;
             case "ADShowVideo": ShowVideo(); break;
-            case "YinSiZhengCe": ShowPage("Privacy", HostTexts.PrivacyTitle, HostTexts.Privacy); break;
-            case "ADShowMoreExciting": ShowPage("MoreGames", HostTexts.MoreTitle, HostTexts.More); break;
+            case "YinSiZhengCe": ShowPage("Privacy", Tr("host.privacy.title"), Tr("host.privacy")); break;
+            case "ADShowMoreExciting": ShowPage("MoreGames", Tr("host.more.title"), Tr("host.more")); break;
             case "onChannelInfo": host!.Answer("callChannel", host.Settings.ChannelMessage()); break;
             case "ADShowNative":
                 host!.RecordEvent(request.Parameter, request.Name != name);
@@ -90,8 +93,8 @@ public sealed class HostPages : Behaviour
             return;
         }
         host.Feed.OnReport(operation, adId);
-        if (operation.EndsWith("startDownload", StringComparison.Ordinal)) ShowToast("桌面版不会下载应用，已记下这次下载请求");
-        else if (operation.EndsWith("reportAdClick", StringComparison.Ordinal)) ShowToast("广告点击已记录");
+        if (operation.EndsWith("startDownload", StringComparison.Ordinal)) ShowToast(Tr("host.toast.download"));
+        else if (operation.EndsWith("reportAdClick", StringComparison.Ordinal)) ShowToast(Tr("host.toast.click"));
     }
 
     protected override void OnDestroy() => host?.Feed?.Dispose();
@@ -100,7 +103,11 @@ public sealed class HostPages : Behaviour
 
     // ---- toasts -------------------------------------------------------------------------------
 
-    private void ShowToast(string message)
+    /// <summary>The game sends its toasts in Chinese (the host's protocol); one the text table knows is shown
+    /// in the player's language, any other as it came.</summary>
+    private static Caption GameToast(string message) => FindByChinese("toast.", message) is { } key ? Tr(key) : message;
+
+    private void ShowToast(Caption message)
     {
         var toast = Frame("Toast", canvas!, new Color(0.05f, 0.06f, 0.1f, 0.9f), CardBorder with { A = 0.6f }, radius: 24, borderWidth: 2);
         toast.RaycastTarget = false;
@@ -171,9 +178,9 @@ public sealed class HostPages : Behaviour
 
         var coin = CoinIcon(page, new Vector2(0.5f, 0.4f), Vector2.Zero, 220f);
         _coin = coin.RectTransform;
-        var title = Label(page, "Title", "奖励视频", 96f, Title, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1200f, 130f));
+        var title = Label(page, "Title", Tr("host.video.title"), 96f, Title, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1200f, 130f));
         Outline(title);
-        Label(page, "Note", "这是桌面版的模拟视频：看完倒计时即可获得奖励，提前关闭则没有奖励。", 34f, Body, new Vector2(0.5f, 0.62f), new Vector2(0f, 110f), new Vector2(1400f, 60f));
+        Label(page, "Note", Tr("host.video.note"), 34f, Body, new Vector2(0.5f, 0.62f), new Vector2(0f, 110f), new Vector2(1400f, 60f));
 
         // The close button sits top-left, over the battle's gold readout: a click that lands just after the
         // page has gone (it closes itself once the reward is granted) then hits no button of the game.
@@ -244,19 +251,22 @@ public sealed class HostPages : Behaviour
         if (_progress.IsAlive()) _progress.FillAmount = Math.Clamp(_videoElapsed / total, 0f, 1f);
         if (!_countdown.IsAlive()) return;
         int left = (int)MathF.Ceiling(total - _videoElapsed);
-        _countdown.Value = _videoAnswered ? "奖励已获得" : left <= 0 ? "奖励即将发放" : CountdownText(left);
+        _countdown.Value = _videoAnswered ? Get("host.video.done") : left <= 0 ? Get("host.video.soon") : CountdownText(left);
     }
 
-    private static string CountdownText(int seconds) => seconds < s_countdown.Length ? s_countdown[seconds] : "奖励倒计时 " + seconds + " 秒";
-
-    private static readonly string[] s_countdown = BuildCountdown();
-
-    private static string[] BuildCountdown()
+    /// <summary>The countdown's texts, made once per language for the first half minute (it is written every frame).</summary>
+    private string CountdownText(int seconds)
     {
-        var texts = new string[31];
-        for (int i = 0; i < texts.Length; i++) texts[i] = "奖励倒计时 " + i + " 秒";
-        return texts;
+        if (_countdownVersion != GameText.Version)
+        {
+            _countdownVersion = GameText.Version;
+            for (int i = 0; i < _countdownTexts.Length; i++) _countdownTexts[i] = Format("host.video.countdown", i);
+        }
+        return seconds < _countdownTexts.Length ? _countdownTexts[seconds] : Format("host.video.countdown", seconds);
     }
+
+    private readonly string[] _countdownTexts = new string[31];
+    private int _countdownVersion = int.MinValue;
 
     /// <summary>The video's close button: once rewarded it just closes; before, it asks first.</summary>
     private void CloseVideo()
@@ -269,11 +279,11 @@ public sealed class HostPages : Behaviour
         }
         if (_closeQuestion.IsAlive()) return;
         var shade = Backdrop(_video.Transform, 0.55f);
-        var card = Dialog(shade.Transform, "放弃奖励？", new Vector2(860f, 420f));
-        Label(card, "Message", "视频还没有播完，现在关闭将得不到奖励。", 36f, Body, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
-        var keep = Button(card, "KeepBtn", "继续观看", Primary, new Vector2(0.5f, 1f), new Vector2(-170f, -40f), new Vector2(300f, 90f));
+        var card = Dialog(shade.Transform, Tr("host.video.quit.title"), new Vector2(860f, 420f));
+        Label(card, "Message", Tr("host.video.quit"), 36f, Body, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
+        var keep = Button(card, "KeepBtn", Tr("host.video.keep"), Primary, new Vector2(0.5f, 1f), new Vector2(-170f, -40f), new Vector2(300f, 90f));
         keep.OnClick.AddListener(KeepWatching);
-        var quit = Button(card, "GiveUpBtn", "关闭视频", Cancel, new Vector2(0.5f, 1f), new Vector2(170f, -40f), new Vector2(300f, 90f));
+        var quit = Button(card, "GiveUpBtn", Tr("host.video.giveup"), Cancel, new Vector2(0.5f, 1f), new Vector2(170f, -40f), new Vector2(300f, 90f));
         quit.OnClick.AddListener(GiveUpVideo);
         _closeQuestion = shade.GameObject;
     }
@@ -305,14 +315,15 @@ public sealed class HostPages : Behaviour
 
     /// <summary>A card with a title, the text and a close button. A short text gets a card of its size; a long
     /// one scrolls in a box of the largest size, with a hint saying so.</summary>
-    private void ShowPage(string name, string title, string body)
+    private void ShowPage(string name, TextRef title, TextRef body)
     {
         var page = NewPage(name);
         Backdrop(page, 0.85f);
         var card = Dialog(page, title, new Vector2(PageWidth, 920f));
         var scroll = UiFactory.CreateScrollView("Scroll View", card, new Vector2(PageTextWidth, PageTextMaxHeight), background: Inset);
         scroll.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, PageTextTop), new Vector2(PageTextWidth, PageTextMaxHeight));
-        var text = UiFactory.CreateText("Text", scroll.Content!, body, BodySize, Body, TextAnchor.UpperLeft);
+        var text = UiFactory.CreateText("Text", scroll.Content!, "", BodySize, Body, TextAnchor.UpperLeft);
+        text.SetText(body);
         text.RectTransform.Stretch(28f, 24f, 28f, 24f);
         text.LineSpacing = 1.2f;
         float textHeight = text.PreferredHeight + 60f;
@@ -325,11 +336,11 @@ public sealed class HostPages : Behaviour
         float below = PageTextTop + view;
         if (scrolls)
         {
-            Label(card, "ScrollHint", "滚动鼠标滚轮或拖动文字查看更多", 24f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, below + 12f), new Vector2(PageTextWidth, 34f), TextAnchor.MiddleRight);
+            Label(card, "ScrollHint", Tr("common.scrollhint"), 24f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, below + 12f), new Vector2(PageTextWidth, 34f), TextAnchor.MiddleRight);
             below += 46f;
         }
         card.SizeDelta = new Vector2(PageWidth, below + 24f + 90f + 36f);
-        var ok = Button(card, "CloseBtn", "我知道了", Primary, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 90f));
+        var ok = Button(card, "CloseBtn", Tr("host.page.ok"), Primary, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(400f, 90f));
         var pageObject = page.GameObject;
         ok.OnClick.AddListener(() => Close(pageObject));
     }

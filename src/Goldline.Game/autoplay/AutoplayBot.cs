@@ -198,13 +198,12 @@ public sealed class AutoplayBot : WorldSystem
         {
             // Each difficulty has its card ("Easy", "Normal", "Hard") with its own start button.
             string card = Difficulty switch { 1 => "Easy", 2 => "Normal", _ => "Hard" };
-            string caption = Difficulty switch { 1 => "简单", 2 => "普通", _ => "困难" };
-            if (!Click(FirstButton(Find(difficulty, card)))) Click(ButtonWithCaption(difficulty, caption));
+            Click(Named(Find(difficulty, card), "StartBtn"));
             return;
         }
         if (Open(ui, "MainUI") is { } menu)
         {
-            Click(ButtonWithCaption(menu, "开始"));
+            Click(Named(menu, "StartBtn"));
             return;
         }
 
@@ -274,7 +273,7 @@ public sealed class AutoplayBot : WorldSystem
             return true;
         }
         if (Open(ui, "GamePlayInfoUI") is { } help) { Click(FirstButton(help)); return true; }
-        if (Open(ui, "GameSettingUI") is { } settings) { Click(ButtonWithCaption(settings, "关闭") ?? ButtonWithCaption(settings, "继续") ?? FirstButton(settings)); return true; }
+        if (Open(ui, "GameSettingUI") is { } settings) { Click(Named(settings, "CloseBtn") ?? FirstButton(settings)); return true; }
         return false;
     }
 
@@ -508,16 +507,6 @@ public sealed class AutoplayBot : WorldSystem
         => (name is null ? root : Find(root, name))?.GetComponent<Button>();
 
     private static Button? FirstButton(GameObject? root) => root?.GetComponentInChildren<Button>();
-
-    private static Button? ButtonWithCaption(GameObject root, string caption)
-    {
-        foreach (var button in root.GetComponentsInChildren<Button>())
-        {
-            var text = button.GetComponentInChildren<Text>();
-            if (text is not null && text.Value.Contains(caption, StringComparison.Ordinal)) return button;
-        }
-        return null;
-    }
 
     private static int ReadNumber(ReadOnlySpan<char> text, int fallback)
         => int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : fallback;

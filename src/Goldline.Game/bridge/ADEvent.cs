@@ -1,3 +1,5 @@
+using Goldline.Game.Core;
+
 namespace Goldline.Game.Bridge;
 
 /// <summary>
@@ -25,7 +27,7 @@ public class ADEvent : Behaviour
         if (!Email.IsAlive()) return;
         Email.SetActive(channel.showMail);
         var text = Email.GetComponentInChildren<Text>(includeInactive: true);
-        if (text is not null) text.Value = "客服邮箱:" + channel.mail;
+        text.SetText(GameText.Tr("menu.mail", channel.mail));
     }
 
     public void More() => ClientIdeSystem.Control(ClientIde.MoreExciting, "");

@@ -1,3 +1,5 @@
+using Goldline.Game.Core;
+
 namespace Goldline.Game.Bridge;
 
 /// <summary>The host application as the game sees it: a named operation with one text argument, fire and
@@ -8,5 +10,5 @@ public interface IClientHost
 
     /// <summary>What the host could not use of its own settings, each named with its file, line and member (the
     /// game shows them with its own configuration faults); none by default.</summary>
-    IReadOnlyList<string> SettingsErrors => [];
+    IReadOnlyList<TextRef> SettingsErrors => [];
 }

@@ -115,5 +115,12 @@ public sealed class BestResults
             : string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 
-    public static string DifficultyName(int difficulty) => difficulty switch { 1 => "简单", 2 => "普通", 3 => "困难", _ => "" };
+    /// <summary>The name of a difficulty ("简单", "普通", "困难"); an unknown one has the empty name.</summary>
+    public static object DifficultyName(int difficulty) => difficulty switch
+    {
+        1 => GameText.Tr("difficulty.easy"),
+        2 => GameText.Tr("difficulty.normal"),
+        3 => GameText.Tr("difficulty.hard"),
+        _ => "",
+    };
 }

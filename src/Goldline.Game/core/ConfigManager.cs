@@ -17,13 +17,16 @@ public class ConfigManager
     public List<LevelAI> levelAICfgs = new();
     public List<TowerCfg> towerCfgs = new();
 
-    private readonly List<string> _loadErrors = new();
+    private readonly List<TextRef> _loadErrors = new();
 
     /// <summary>Keys of records left out for a value out of range: they are reported once, not again as missing.</summary>
     private readonly HashSet<(string File, int Key)> _rejected = new();
 
     /// <summary>What went wrong while loading, one short line per fault (empty when every table is sound).</summary>
-    public IReadOnlyList<string> LoadErrors => _loadErrors;
+    public IReadOnlyList<TextRef> Faults => _loadErrors;
+
+    /// <summary><see cref="Faults"/> in the language chosen now.</summary>
+    public IReadOnlyList<string> LoadErrors => _loadErrors.ConvertAll(static f => f.Render());
 
     public void InitGameCfg()
     {
@@ -99,7 +102,7 @@ public class ConfigManager
         var list = ReadRecords<T>(file, out var text);
         if (text is null || list.Count == 0) return list;
         var all = new List<T>(list);
-        foreach (int i in ConfigRanges.Check($"GameCfg/{file}.json", text, list, rules, (message, detail) => Fail(message, detail)))
+        foreach (int i in ConfigRanges.Check($"GameCfg/{file}.json", text, list, rules, Fail))
             _rejected.Add((file, key(all[i])));
         list.RemoveAll(static r => r is null);
         return list;
@@ -110,12 +113,12 @@ public class ConfigManager
         text = FileTool.Read_Txt(file);
         if (text is null)
         {
-            Fail($"配置文件 GameCfg/{file}.json 不存在");
+            Fail(GameText.Tr("config.missing", $"GameCfg/{file}.json"));
             return new List<T>();
         }
         if (string.IsNullOrWhiteSpace(text))
         {
-            Fail($"配置文件 GameCfg/{file}.json 是空的");
+            Fail(GameText.Tr("config.empty", $"GameCfg/{file}.json"));
             return new List<T>();
         }
         List<T> list;
@@ -126,37 +129,42 @@ public class ConfigManager
         catch (JsonException e)
         {
             // The player sees where the fault is; the reader's own words go to the log.
-            Fail($"配置文件 GameCfg/{file}.json 格式错误{Where(e)}", LogText.Quote(e.Message, 1000));
+            Fail(GameText.Tr("config.malformed", $"GameCfg/{file}.json", Where(e)), LogText.Quote(e.Message, 1000));
             return new List<T>();
         }
-        if (list.Contains(null!)) Fail($"配置文件 GameCfg/{file}.json 含有空记录 (null)，已跳过");
+        if (list.Contains(null!)) Fail(GameText.Tr("config.nullrecord", $"GameCfg/{file}.json"));
         return list;
     }
 
     private void CheckRequired()
     {
         foreach (int id in RequiredUnitIds)
-            if (GetSoliderInfoByID(id) is null && !_rejected.Contains(("SoliderCfg", id))) Fail($"配置文件 GameCfg/SoliderCfg.json 缺少 soliderID {id}");
-        if (GetLevelInfoByLevelId(1) is null && !_rejected.Contains(("LevelCfg", 1))) Fail("配置文件 GameCfg/LevelCfg.json 缺少 levelID 1");
+            if (GetSoliderInfoByID(id) is null && !_rejected.Contains(("SoliderCfg", id))) Lacks("SoliderCfg", "soliderID", id);
+        if (GetLevelInfoByLevelId(1) is null && !_rejected.Contains(("LevelCfg", 1))) Lacks("LevelCfg", "levelID", 1);
         for (int d = 1; d <= 3; d++)
-            if (GetLevelAIInfoByDiffciulty(d) is null && !_rejected.Contains(("LevelAI", d))) Fail($"配置文件 GameCfg/LevelAI.json 缺少 difficulty {d}");
+            if (GetLevelAIInfoByDiffciulty(d) is null && !_rejected.Contains(("LevelAI", d))) Lacks("LevelAI", "difficulty", d);
         for (int t = 0; t <= 1; t++)
-            if (GetTowerInfoByID(t) is null && !_rejected.Contains(("TowerCfg", t))) Fail($"配置文件 GameCfg/TowerCfg.json 缺少 towerID {t}");
+            if (GetTowerInfoByID(t) is null && !_rejected.Contains(("TowerCfg", t))) Lacks("TowerCfg", "towerID", t);
     }
 
     private static readonly int[] RequiredUnitIds = { 1001, 1002, 1003, 1004, 1005, 1006 };
 
+    private void Lacks(string file, string member, int id) => Fail(GameText.Tr("config.lacks", $"GameCfg/{file}.json", member, id));
+
     /// <summary>"（第 3 行，$[2].cost）": the line and the member where reading stopped, when known.</summary>
-    private static string Where(JsonException e)
+    private static object Where(JsonException e)
     {
         if (e.LineNumber is not { } line) return "";
-        string member = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : "，" + LogText.Quote(e.Path, 120);
-        return $"（第 {line + 1} 行{member}）";
+        return string.IsNullOrEmpty(e.Path) || e.Path == "$"
+            ? GameText.Tr("config.where.line", line + 1)
+            : GameText.Tr("config.where.member", line + 1, LogText.Quote(e.Path, 120));
     }
 
-    private void Fail(string message, string? detail = null)
+    /// <summary>The player reads <paramref name="message"/>; the log has it in Chinese, with the detail.</summary>
+    private void Fail(TextRef message, string? detail = null)
     {
         _loadErrors.Add(message);
-        Debug.LogError(string.IsNullOrEmpty(detail) ? message : message + "：" + detail);
+        string line = message.Chinese;
+        Debug.LogError(string.IsNullOrEmpty(detail) ? line : line + "：" + detail);
     }
 }

@@ -17,7 +17,7 @@ internal static class ConfigRanges
     /// <summary>Keeps the records of <paramref name="records"/> that respect every rule; each one that does not
     /// is reported through <paramref name="fail"/> (the player's line, the log's detail) and dropped. Returns
     /// the indexes, in the file, of the dropped records.</summary>
-    public static List<int> Check<T>(string file, string text, List<T> records, Rule<T>[] rules, Action<string, string> fail)
+    public static List<int> Check<T>(string file, string text, List<T> records, Rule<T>[] rules, Action<TextRef, string> fail)
     {
         var dropped = new List<int>();
         Dictionary<string, Place>? places = null;
@@ -32,7 +32,7 @@ internal static class ConfigRanges
                 continue;
             }
             places ??= Places(text);
-            fail(Describe(file, places, $"[{i}]", broken, broken.Read(records[i])) + "，该记录未使用", RecordText(places, text, $"[{i}]"));
+            fail(Describe("config.range.unused", file, places, $"[{i}]", broken, broken.Read(records[i])), RecordText(places, text, $"[{i}]"));
             dropped.Add(i);
         }
         records.Clear();
@@ -42,7 +42,7 @@ internal static class ConfigRanges
 
     /// <summary>Checks one record that is a whole file (an object, not an array): each broken member is
     /// reported and set back to its default by <paramref name="reset"/>.</summary>
-    public static void CheckObject<T>(string file, string text, T record, Rule<T>[] rules, Action<T, string> reset, Action<string, string> fail)
+    public static void CheckObject<T>(string file, string text, T record, Rule<T>[] rules, Action<T, string> reset, Action<TextRef, string> fail)
     {
         Dictionary<string, Place>? places = null;
         foreach (var rule in rules)
@@ -50,7 +50,7 @@ internal static class ConfigRanges
             double value = rule.Read(record);
             if (InRange(value, rule)) continue;
             places ??= Places(text);
-            fail(Describe(file, places, "", rule, value) + "，已改用默认值", "");
+            fail(Describe("config.range.default", file, places, "", rule, value), "");
             reset(record, rule.Member);
         }
     }
@@ -65,20 +65,20 @@ internal static class ConfigRanges
     private static bool InRange<T>(double value, Rule<T> rule) => value >= rule.Min && value <= rule.Max; // NaN is never in range
 
     /// <summary>"配置文件 GameCfg/TowerCfg.json 数值不合理（第 3 行，$[1].health = NaN，应在 1 到 1000000 之间）".</summary>
-    private static string Describe<T>(string file, Dictionary<string, Place> places, string record, Rule<T> rule, double value)
+    private static TextRef Describe<T>(string key, string file, Dictionary<string, Place> places, string record, Rule<T> rule, double value)
     {
         string path = $"{record}.{rule.Member}";
-        string where;
+        TextRef where;
         if (places.TryGetValue(path, out var place))
         {
-            where = $"第 {place.Line} 行，${path} = {LogText.Quote(place.Raw, 40)}";
+            where = GameText.Tr("config.range.at", place.Line, path, LogText.Quote(place.Raw, 40));
         }
         else
         {
             int line = places.TryGetValue(record, out var start) ? start.Line : 1;
-            where = $"第 {line} 行，${path} 缺失，按 {Number(value)} 处理";
+            where = GameText.Tr("config.range.absent", line, path, Number(value));
         }
-        return $"配置文件 {file} 数值不合理（{where}，应在 {Number(rule.Min)} 到 {Number(rule.Max)} 之间）";
+        return GameText.Tr(key, file, where, Number(rule.Min), Number(rule.Max));
     }
 
     private static string Number(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);

@@ -36,6 +36,7 @@ public class GameManager : MonoSingleton<GameManager>
     {
         DontDestroyOnLoad(GameObject);
         GameSettings.Load();
+        GameText.Restore();
         GetLocalPlayerData();
         // Seeded from the world's random source, so a run with --seed is reproducible.
         Random = new Random(GameObject.World.Random.Next());

@@ -104,14 +104,14 @@ public class PlayerData : IJsonOnDeserialized
     {
         string? kept = PutAside(text);
         string where = kept is null ? "" : $"，原内容已保存到 {kept}";
-        string told = kept is null ? "" : $"损坏的存档已另存为 {kept}。";
+        object told = kept is null ? "" : GameText.Tr("save.record.kept", kept);
         if (Prefs.TryRecoverString(PrefsKey, out var backup))
         {
             try
             {
                 var restored = Parse(backup);
                 Debug.LogWarning($"本地玩家数据已损坏（{reason}）{where}，已恢复为备份中的存档");
-                SaveNotices.Post("PlayerData", "玩家存档已损坏，已恢复为上一次保存的存档。" + told);
+                SaveNotices.Post("PlayerData", GameText.Tr("save.record.backup", told));
                 return restored;
             }
             catch (InvalidDataException e)
@@ -120,7 +120,7 @@ public class PlayerData : IJsonOnDeserialized
             }
         }
         Debug.LogWarning($"本地玩家数据已损坏（{reason}）{where}，使用新建的数据");
-        SaveNotices.Post("PlayerData", "玩家存档已损坏，已开始新的存档。" + told);
+        SaveNotices.Post("PlayerData", GameText.Tr("save.record.new", told));
         return new PlayerData();
     }
 

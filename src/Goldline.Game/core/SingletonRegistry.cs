@@ -28,5 +28,6 @@ internal static class SingletonRegistry
         GameSettings.Reset();
         CalendarClock.Reset();
         SaveNotices.Reset();
+        GameText.Reset();
     }
 }

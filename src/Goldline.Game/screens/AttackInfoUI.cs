@@ -1,4 +1,5 @@
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
@@ -7,9 +8,10 @@ namespace Goldline.Game.Screens;
 /// or a back defense.</summary>
 public sealed class AttackInfoUI : Behaviour
 {
-    public const string AttackQuestion = "是否要发起总攻";
-    public const string DefenseQuestion = "是否要回基地防御";
-    public const string NoSoldiers = "当前没有士兵请去制造士兵";
+    /// <summary>The keys of the question and of the refusal.</summary>
+    public const string AttackQuestion = "attack.ask";
+    public const string DefenseQuestion = "defend.ask";
+    public const string NoSoldiers = "attack.nosoldiers";
 
     public Text? info_Txt;
     public Button? confirm_Btn;
@@ -20,7 +22,7 @@ public sealed class AttackInfoUI : Behaviour
     {
         closeObj?.SetActive(false);
         attackObj?.SetActive(true);
-        if (info_Txt.IsAlive()) info_Txt.Value = isAttack ? AttackQuestion : DefenseQuestion;
+        info_Txt.SetText(GameText.Tr(isAttack ? AttackQuestion : DefenseQuestion));
         confirm_Btn?.OnClick.AddListener(isAttack ? TAttack : TDefense);
     }
 
@@ -33,7 +35,7 @@ public sealed class AttackInfoUI : Behaviour
             CloseUI();
             return;
         }
-        if (info_Txt.IsAlive()) info_Txt.Value = NoSoldiers;
+        info_Txt.SetText(GameText.Tr(NoSoldiers));
         attackObj?.SetActive(false);
         closeObj?.SetActive(true);
     }

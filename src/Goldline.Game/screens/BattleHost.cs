@@ -5,8 +5,11 @@ namespace Goldline.Game.Screens;
 /// <summary>The host calls the battle's panels make: rewarded videos and their result toasts, screen events.</summary>
 internal static class BattleHost
 {
+    /// <summary>The toasts' messages as the host receives them (Chinese whatever the player reads: the host shows
+    /// them in the player's language, as the table's "toast." texts).</summary>
     public const string RewardGranted = "奖励已发放";
     public const string RewardFailed = "广告播放失败";
+    public const string CapReached = "人口已达上限";
 
     /// <summary>Asks the host for a rewarded video (its test form); <paramref name="onResult"/> hears once whether it was watched.</summary>
     public static void ShowRewardedVideo(Action<bool> onResult) => ClientIdeSystem.Control(ClientIde.Video, "buy", true, onResult);

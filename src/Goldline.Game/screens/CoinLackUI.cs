@@ -1,4 +1,5 @@
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
@@ -10,9 +11,10 @@ namespace Goldline.Game.Screens;
 /// </summary>
 public sealed class CoinLackUI : Behaviour
 {
-    public const string GoldShortTitle = "金币不足";
-    public const string ArmyFullTitle = "兵力已满";
-    public const string MinersFullTitle = "矿工已满";
+    /// <summary>The keys of the titles, one per reason.</summary>
+    public const string GoldShortTitle = "coinlack.gold.title";
+    public const string ArmyFullTitle = "coinlack.army.title";
+    public const string MinersFullTitle = "coinlack.miners.title";
 
     public Text? title_Txt;
     public Text? info_Txt;
@@ -33,8 +35,8 @@ public sealed class CoinLackUI : Behaviour
     {
         reason = why == BuyRefusal.None || why == BuyRefusal.Unknown ? BuyRefusal.GoldShort : why;
         bool gold = reason == BuyRefusal.GoldShort;
-        if (title_Txt.IsAlive()) title_Txt.Value = Title(reason);
-        if (info_Txt.IsAlive()) info_Txt.Value = Message(reason);
+        title_Txt.SetText(GameText.Tr(Title(reason)));
+        info_Txt.SetText(Message(reason));
         adBtn?.SetActive(gold);
         coinIcon?.SetActive(gold);
         if (info_Txt.IsAlive())
@@ -46,6 +48,7 @@ public sealed class CoinLackUI : Behaviour
         if (closeBtn.IsAlive()) closeBtn.AnchoredPosition = new Vector2(gold ? 150f : 0f, closeBtn.AnchoredPosition.Y);
     }
 
+    /// <summary>The key of the title that names <paramref name="why"/>.</summary>
     public static string Title(BuyRefusal why) => why switch
     {
         BuyRefusal.ArmyFull => ArmyFullTitle,
@@ -53,20 +56,28 @@ public sealed class CoinLackUI : Behaviour
         _ => GoldShortTitle,
     };
 
-    private static string Message(BuyRefusal why)
+    /// <summary>The short reason on a purchase card that would be refused.</summary>
+    public static TextRef Chip(BuyRefusal why) => GameText.Tr(why switch
+    {
+        BuyRefusal.ArmyFull => "buy.refused.army",
+        BuyRefusal.MinersFull => "buy.refused.miners",
+        _ => "buy.refused.gold",
+    });
+
+    private static TextRef Message(BuyRefusal why)
     {
         var level = LevelManager.instance;
         switch (why)
         {
             case BuyRefusal.ArmyFull:
-                string count = "士兵人数已达上限（" + level.CurrentSoliderNum.ToString() + "/" + level.MaxSoilderNum.ToString() + "）。";
+                var count = GameText.Tr("coinlack.army", level.CurrentSoliderNum, level.MaxSoilderNum);
                 return level.CanRaiseCap
-                    ? count + "\n等有士兵阵亡后再招募，或用「+2 人口」提高上限。"
-                    : count + "\n人口上限已提到最高，等有士兵阵亡后再招募。";
+                    ? GameText.Tr("coinlack.army.raise", count, GameText.Tr(GameInfoUI.PopulationOffer))
+                    : GameText.Tr("coinlack.army.top", count);
             case BuyRefusal.MinersFull:
-                return "矿工人数已达上限（" + level.CurrentMinerNum.ToString() + "/" + level.MaxMinerNum.ToString() + "）。\n等有矿工阵亡后才能再招募。";
+                return GameText.Tr("coinlack.miners", level.CurrentMinerNum, level.MaxMinerNum);
             default:
-                return "金币不够招募这个兵种。\n看一段视频即可获得 50 金币。";
+                return GameText.Tr("coinlack.gold");
         }
     }
 

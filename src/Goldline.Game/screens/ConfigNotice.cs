@@ -3,7 +3,7 @@ using Goldline.Game.Core;
 
 namespace Goldline.Game.Screens;
 
-/// <summary>Tells the player, in one short line, that a balance table (or the host's own settings) could
+/// <summary>Tells the player, in one short line, that a balance table (the host's own settings, the text table) could
 /// not be read or holds a value out of its range (the log has the details); hides itself when all is sound.</summary>
 public sealed class ConfigNotice : Behaviour
 {
@@ -11,15 +11,16 @@ public sealed class ConfigNotice : Behaviour
 
     protected override void Start()
     {
-        var errors = new List<string>();
-        if (EngineObject.FindObjectOfType<GameManager>() is { } manager) errors.AddRange(manager.configMag.LoadErrors);
+        var errors = new List<TextRef>();
+        if (EngineObject.FindObjectOfType<GameManager>() is { } manager) errors.AddRange(manager.configMag.Faults);
         if (ClientIdeSystem.Host is { } host) errors.AddRange(host.SettingsErrors);
+        errors.AddRange(GameText.LoadErrors);
         if (errors.Count == 0)
         {
             GameObject.SetActive(false);
             return;
         }
-        if (message.IsAlive())
-            message.Value = "游戏配置有误，对战可能无法正常进行：" + errors[0] + (errors.Count > 1 ? $"（另有 {errors.Count - 1} 处，详见日志）" : "（详见日志）");
+        var more = errors.Count > 1 ? GameText.Tr("config.notice.more", errors.Count - 1) : GameText.Tr("config.notice.one");
+        message.SetText(GameText.Tr("config.notice", errors[0], more));
     }
 }

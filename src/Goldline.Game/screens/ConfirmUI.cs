@@ -1,3 +1,4 @@
+using Goldline.Game.Core;
 using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
@@ -18,18 +19,18 @@ public sealed class ConfirmUI : Behaviour
     private Action? _onConfirm;
 
     /// <summary>Opens the question; <paramref name="onConfirm"/> runs when the player confirms.</summary>
-    public static ConfirmUI? Ask(string title, string question, string confirm, Action onConfirm)
+    public static ConfirmUI? Ask(TextRef title, TextRef question, TextRef confirm, Action onConfirm)
     {
         var dialog = UiManager.instance.CreatUi(PanelName)?.GetComponent<ConfirmUI>();
         dialog?.Init(title, question, confirm, onConfirm);
         return dialog;
     }
 
-    public void Init(string title, string question, string confirm, Action onConfirm)
+    public void Init(TextRef title, TextRef question, TextRef confirm, Action onConfirm)
     {
-        if (title_Txt.IsAlive()) title_Txt.Value = title;
-        if (info_Txt.IsAlive()) info_Txt.Value = question;
-        if (confirm_Txt.IsAlive()) confirm_Txt.Value = confirm;
+        title_Txt.SetText(title);
+        info_Txt.SetText(question);
+        confirm_Txt.SetText(confirm);
         _onConfirm = onConfirm;
     }
 

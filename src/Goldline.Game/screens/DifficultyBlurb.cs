@@ -14,8 +14,8 @@ public sealed class DifficultyBlurb : Behaviour
         if (!text.IsAlive()) return;
         var ai = EngineObject.FindObjectOfType<GameManager>()?.configMag.GetLevelAIInfoByDiffciulty(difficulty);
         if (ai is null) return;
-        string pace = difficulty switch { 1 => "敌军发展缓慢，适合新手。", 2 => "敌军攻守兼备，势均力敌。", _ => "敌军出手迅速，攻势凶猛。" };
+        var pace = GameText.Tr(difficulty switch { 1 => "diff.pace.easy", 2 => "diff.pace.normal", _ => "diff.pace.hard" });
         string every = ai.operationTime.ToString("0.#", CultureInfo.InvariantCulture);
-        text.Value = $"{pace}\n约每 {every} 秒行动一次\n兵力超过 {ai.totalAttackNum} 人可能总攻";
+        text.SetText(GameText.Tr("diff.blurb", pace, every, ai.totalAttackNum));
     }
 }

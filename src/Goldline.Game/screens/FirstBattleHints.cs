@@ -1,4 +1,5 @@
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
@@ -16,12 +17,13 @@ public sealed class FirstBattleHints : Behaviour
     /// <summary>The fighters the hint on buying fighters asks for.</summary>
     public const int FightersWanted = 3;
 
-    public static readonly string[] Hints =
+    /// <summary>The hints, in order.</summary>
+    public static readonly TextRef[] Hints =
     [
-        "把准星对准我方阵地（金色框内）的地面，按空格键或点右下角的「放置」，选一个布置士兵的地点。",
-        "先招募一名矿工（按 1）：他会去金矿采金，让金币涨得更快。",
-        "再招募剑士（按 2）：攒够 3 名士兵，就可以发起进攻了。",
-        "点右下角的「总攻」并确认，全军进攻敌方塔楼；按 Q 可把视角移到前线观战。",
+        GameText.Tr("hint.pick"),
+        GameText.Tr("hint.miner"),
+        GameText.Tr("hint.fighters", FightersWanted),
+        GameText.Tr("hint.attack"),
     ];
 
     /// <summary>The card that shows the hint, its text and its step counter.</summary>
@@ -64,7 +66,7 @@ public sealed class FirstBattleHints : Behaviour
         };
     }
 
-    /// <summary>The hint's "知道了": it counts as done.</summary>
+    /// <summary>The hint's "got it" button: it counts as done.</summary>
     public void Dismiss()
     {
         if (_step >= 0) Pass();
@@ -84,7 +86,7 @@ public sealed class FirstBattleHints : Behaviour
         bool shown = _step >= 0;
         card?.SetActive(shown);
         if (!shown) return;
-        if (hint_Txt.IsAlive()) hint_Txt.Value = Hints[_step];
-        if (step_Txt.IsAlive()) step_Txt.Value = "新手提示 " + (_step + 1).ToString() + "/" + Hints.Length.ToString();
+        hint_Txt.SetText(Hints[_step]);
+        step_Txt.SetText(GameText.Tr("hint.step", _step + 1, Hints.Length));
     }
 }

@@ -1,3 +1,4 @@
+using Goldline.Game.Core;
 using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
@@ -20,11 +21,11 @@ public class GalleryDemo : UIManagerNox
         if (content.IsAlive()) Init(content, mask);
     }
 
-    public void ShowFade() => Open(Jtran.Fade, "淡入淡出");
+    public void ShowFade() => Open(Jtran.Fade, "gallery.fade");
 
-    public void ShowZoom() => Open(Jtran.Zoom, "缩放");
+    public void ShowZoom() => Open(Jtran.Zoom, "gallery.zoom");
 
-    public void ShowMove() => Open(Jtran.Move, "滑动");
+    public void ShowMove() => Open(Jtran.Move, "gallery.move");
 
     public void Close()
     {
@@ -33,12 +34,12 @@ public class GalleryDemo : UIManagerNox
         Hide(_kind);
     }
 
-    private void Open(Jtran kind, string name)
+    private void Open(Jtran kind, string nameKey)
     {
         if (IsOpen) return;
         IsOpen = true;
         _kind = kind;
-        if (kindLabel.IsAlive()) kindLabel.Value = "这张卡片以「" + name + "」进场，关闭时以同样的方式退场。";
+        kindLabel.SetText(GameText.Tr("gallery.sample.kind", GameText.Tr(nameKey)));
         Show(kind);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Goldline.Game.Core;
 using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
@@ -39,8 +40,8 @@ public class GalleryUI : Behaviour
         if (_buttonsChanged)
         {
             _buttonsChanged = false;
-            if (myButtonCounts.IsAlive()) myButtonCounts.Value = string.Format(CultureInfo.InvariantCulture, "点击 {0}　·　长按 {1}", myClicks, myLongPresses);
-            if (newButtonCounts.IsAlive()) newButtonCounts.Value = string.Format(CultureInfo.InvariantCulture, "点击 {0}　·　双击 {1}　·　长按 {2}", newClicks, newDoubleClicks, newLongPresses);
+            myButtonCounts.SetText(GameText.Tr("gallery.my.counts", myClicks, myLongPresses));
+            newButtonCounts.SetText(GameText.Tr("gallery.new.counts", newClicks, newDoubleClicks, newLongPresses));
         }
         int items = listContent.IsAlive() ? listContent.ChildCount : 0;
         int top = list.IsAlive() && list.Setter is { } setter ? setter.GetShowIndex() : 0;
@@ -48,14 +49,14 @@ public class GalleryUI : Behaviour
         {
             _shownItems = items;
             _shownTop = top;
-            listReadout.Value = string.Format(CultureInfo.InvariantCulture, "100 条记录　·　{0} 个条目对象　·　顶行第 {1} 条", items, Math.Max(1, top));
+            listReadout.SetText(GameText.Tr("gallery.list.counts", items, Math.Max(1, top)));
         }
         int a = groupA.IsAlive() ? groupA.ChildCount : 0, b = groupB.IsAlive() ? groupB.ChildCount : 0;
         if ((a != _shownA || b != _shownB) && dragReadout.IsAlive())
         {
             _shownA = a;
             _shownB = b;
-            dragReadout.Value = string.Format(CultureInfo.InvariantCulture, "甲组 {0} 个　·　乙组 {1} 个", a, b);
+            dragReadout.SetText(GameText.Tr("gallery.drag.counts", a, b));
         }
     }
 }

@@ -1,4 +1,5 @@
 using Goldline.Game.Battle;
+using Goldline.Game.Core;
 using Goldline.Game.UI;
 
 namespace Goldline.Game.Screens;
@@ -11,8 +12,9 @@ namespace Goldline.Game.Screens;
 /// </summary>
 public sealed class GameInfoUI : Behaviour
 {
-    public const string PopulationOffer = "+2 人口";
-    public const string PopulationCapped = "人口已达上限";
+    /// <summary>The keys of the population video's caption: the offer, and the cap at its top.</summary>
+    public const string PopulationOffer = "hud.population.offer";
+    public const string PopulationCapped = "hud.population.capped";
 
     public Text? coin_Txt;
     public Text? population_Txt;
@@ -27,7 +29,7 @@ public sealed class GameInfoUI : Behaviour
     public Text? blueTower_Txt;
 
     /// <summary>The warning shown when our tower is hit, and the group that fades it.</summary>
-    public const string TowerAlert = "我方塔楼遭到攻击！";
+    public const string TowerAlert = "hud.alert";
     public CanvasGroup? towerAlert;
 
     /// <summary>The warning is given at most this often (game seconds), and stays this long.</summary>
@@ -61,7 +63,7 @@ public sealed class GameInfoUI : Behaviour
         var level = LevelManager.instance;
         if (earned && !level.CanRaiseCap)
         {
-            BattleHost.Toast(PopulationCapped);
+            BattleHost.Toast(BattleHost.CapReached);
             return;
         }
         if (earned) level.AddMaxSoliderNum(true);
@@ -127,13 +129,11 @@ public sealed class GameInfoUI : Behaviour
     public void ShowPopulationOffer(bool canRaise)
     {
         if (addPopulation_Btn.IsAlive()) addPopulation_Btn.Interactable = canRaise;
-        if (addPopulation_Txt.IsAlive()) addPopulation_Txt.Value = canRaise ? PopulationOffer : PopulationCapped;
+        addPopulation_Txt.SetText(GameText.Tr(canRaise ? PopulationOffer : PopulationCapped));
     }
 
-    public const string RestartQuestion = "重新开始会放弃当前这一局，\n金币和士兵都将从头再来。确定重新开始吗？";
-
     /// <summary>Asks first, then starts a fresh battle (the scene "3" is the same battle).</summary>
-    public void ReStartGame() => ConfirmUI.Ask("重新开始", RestartQuestion, "重新开始", s_restart);
+    public void ReStartGame() => ConfirmUI.Ask(GameText.Tr("hud.restart"), GameText.Tr("confirm.restart.question"), GameText.Tr("hud.restart"), s_restart);
 
     private static readonly Action s_restart = static () => ScenesMgr.GetInstance().LoadScene("3", null);
 

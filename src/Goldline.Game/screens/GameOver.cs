@@ -70,7 +70,7 @@ public class GameOver : Behaviour
 
     private void ShowFigures(BattleStats stats)
     {
-        if (time_Txt.IsAlive()) time_Txt.Value = "战斗时长  " + BestResults.Clock(stats.Seconds);
+        time_Txt.SetText(GameText.Tr("end.time", BestResults.Clock(stats.Seconds)));
         Row(0, stats.red.bought, stats.blue.bought);
         Row(1, stats.red.lost, stats.blue.lost);
         Row(2, stats.KilledBy(SoliderBase.Team.Red), stats.KilledBy(SoliderBase.Team.Blue));
@@ -139,10 +139,10 @@ public class GameOver : Behaviour
         bool fastest = results.Record(difficulty, won, seconds);
         bool saved = results.Save();
         var e = results[difficulty];
-        string line = BestResults.DifficultyName(difficulty) + "难度战绩：胜 " + e.wins.ToString() + " 负 " + e.losses.ToString();
-        if (e.fastestWin > 0) line += (fastest ? "  ·  新纪录！最快获胜 " : "  ·  最快获胜 ") + BestResults.Clock(e.fastestWin);
-        if (!saved) line += "\n（战绩未能保存到磁盘）";
-        if (record_Txt.IsAlive()) record_Txt.Value = line;
+        var line = GameText.Tr("end.record", BestResults.DifficultyName(difficulty), e.wins, e.losses);
+        if (e.fastestWin > 0) line = GameText.Tr(fastest ? "end.record.newfastest" : "end.record.fastest", line, BestResults.Clock(e.fastestWin));
+        if (!saved) line = GameText.Tr("end.record.unsaved", line);
+        record_Txt.SetText(line);
     }
 
     public void ReturnMainScene()

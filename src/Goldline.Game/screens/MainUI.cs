@@ -14,10 +14,12 @@ public class MainUI : Behaviour
     protected override void Start()
     {
         Time.TimeScale = 1f;
-        if (results_Txt.IsAlive()) results_Txt.Value = ResultsText(BestResults.Load());
+        var results = BestResults.Load();
+        results_Txt.SetText(() => ResultsText(results));
     }
 
-    /// <summary>"简单  胜 3 负 1  最快 4:12" per difficulty played; a line of encouragement before any.</summary>
+    /// <summary>"简单  胜 3 负 1  最快 4:12" per difficulty played, in the language chosen now; a line of
+    /// encouragement before any.</summary>
     public static string ResultsText(BestResults results)
     {
         var text = new System.Text.StringBuilder();
@@ -26,10 +28,10 @@ public class MainUI : Behaviour
             var e = results[d];
             if (!e.Played) continue;
             if (text.Length > 0) text.Append('\n');
-            text.Append(BestResults.DifficultyName(d)).Append("  胜 ").Append(e.wins).Append(" 负 ").Append(e.losses);
-            if (e.fastestWin > 0) text.Append("  最快 ").Append(BestResults.Clock(e.fastestWin));
+            var line = GameText.Tr("menu.results.line", BestResults.DifficultyName(d), e.wins, e.losses);
+            text.Append(e.fastestWin > 0 ? GameText.Format("menu.results.fastest", line, BestResults.Clock(e.fastestWin)) : line.Render());
         }
-        return text.Length > 0 ? text.ToString() : "还没有战绩，\n打一场试试吧！";
+        return text.Length > 0 ? text.ToString() : GameText.Get("menu.results.none");
     }
 
     /// <summary>Quits the game through the normal quit path (the player's record is saved there).</summary>

@@ -5,8 +5,9 @@ namespace Goldline.Game.Screens;
 
 /// <summary>The settings panel, from the main menu ("MainSettingUI") or from the battle ("GameSettingUI"):
 /// it freezes the game while open, drives the music and the sound volumes with its sliders and switches
-/// the whole screen. The volumes chosen are kept for the next start when the panel closes. In a battle its
-/// "返回主菜单" asks before the battle is given up.</summary>
+/// the whole screen, and chooses the language (at once, for every panel; kept for the next start). The volumes
+/// chosen are kept for the next start when the panel closes. In a battle its "返回主菜单" asks before the battle
+/// is given up.</summary>
 public class SettingUI : Behaviour
 {
     public Slider? audioSlider;
@@ -16,6 +17,12 @@ public class SettingUI : Behaviour
 
     /// <summary>The whole-screen switch; it follows F11 and Alt+Enter while the panel is open.</summary>
     public Toggle? fullScreen_Tog;
+
+    /// <summary>The two language buttons; the one of the language shown has its "Chosen" frame on.</summary>
+    public Button? chinese_Btn;
+    public Button? english_Btn;
+
+    private GameLanguage? _framed;
 
     protected override void Start()
     {
@@ -33,6 +40,23 @@ public class SettingUI : Behaviour
         if (audioSlider.IsAlive()) music.ChangeBkValue(audioSlider.Value);
         if (soundSlider.IsAlive() && soundSlider.Value != music.yxValue) music.ChangeSoundValue(soundSlider.Value);
         if (fullScreen_Tog.IsAlive() && fullScreen_Tog.IsOn != Screen.FullScreen) fullScreen_Tog.SetIsOnWithoutNotify(Screen.FullScreen);
+        if (_framed != GameText.Language) FrameLanguage();
+    }
+
+    public void UseChinese() => GameText.Choose(GameLanguage.Chinese);
+
+    public void UseEnglish() => GameText.Choose(GameLanguage.English);
+
+    private void FrameLanguage()
+    {
+        _framed = GameText.Language;
+        Frame(chinese_Btn, _framed == GameLanguage.Chinese);
+        Frame(english_Btn, _framed == GameLanguage.English);
+    }
+
+    private static void Frame(Button? button, bool chosen)
+    {
+        if (button.IsAlive() && button.Transform.Find("Chosen") is { } frame) frame.GameObject.SetActive(chosen);
     }
 
     /// <summary>The whole-screen switch was flipped.</summary>
@@ -61,11 +85,9 @@ public class SettingUI : Behaviour
         ScreenEvent.Send("108");
     }
 
-    public const string ReturnQuestion = "返回主菜单会放弃当前这一局，\n金币和士兵都不会保留。确定返回吗？";
-
     /// <summary>The battle's "返回主菜单": it asks first, since the battle would be lost; cancelling (or Esc)
     /// leaves the battle paused under these settings.</summary>
-    public void AskReturnMain() => ConfirmUI.Ask("返回主菜单", ReturnQuestion, "返回主菜单", ReturnIfOpen);
+    public void AskReturnMain() => ConfirmUI.Ask(GameText.Tr("common.mainmenu"), GameText.Tr("confirm.return.question"), GameText.Tr("common.mainmenu"), ReturnIfOpen);
 
     private void ReturnIfOpen()
     {

@@ -1,3 +1,5 @@
+using Goldline.Game.Core;
+
 namespace Goldline.Game.Screens;
 
 /// <summary>
@@ -35,7 +37,7 @@ public class SignInItem : Behaviour
         set
         {
             _index = value;
-            if (ItemText.IsAlive()) ItemText.Value = "第" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "天";
+            ItemText.SetText(GameText.Tr("signin.day", value));
         }
     }
 
@@ -84,7 +86,7 @@ public class SignInItem : Behaviour
             ShowObject(ItemNowBg, value);
             ShowObject(ItemBg, !value);
             Debug.Log("是否是今日" + value);
-            if (ItemTigText.IsAlive()) ItemTigText.Value = "点击" + (value ? "签到" : "补签");
+            ItemTigText.SetText(GameText.Tr(value ? "signin.today" : "signin.makeup"));
             isRepair = !value;
         }
     }

@@ -73,7 +73,7 @@ public class SignViewInfo : UIManagerNox
             Debug.LogError("签到记录未能写入磁盘，本次签到在退出后可能丢失");
             if (SaveNotice.IsAlive())
             {
-                SaveNotice.Value = "签到记录未能保存到磁盘，退出游戏后可能丢失。";
+                SaveNotice.SetText(GameText.Tr("signin.unsaved"));
                 SaveNotice.GameObject.SetActive(true);
             }
         }

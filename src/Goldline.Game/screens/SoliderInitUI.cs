@@ -73,7 +73,7 @@ public sealed class SoliderInitUI : Behaviour
             var reason = i < cardReason_Txt.Length ? cardReason_Txt[i] : null;
             if (!reason.IsAlive()) continue;
             bool refused = why is BuyRefusal.ArmyFull or BuyRefusal.MinersFull or BuyRefusal.GoldShort;
-            if (refused) reason.Value = CoinLackUI.Title(why);
+            if (refused) reason.SetText(CoinLackUI.Chip(why));
             reason.Transform.Parent?.GameObject.SetActive(refused);
         }
     }

@@ -5,8 +5,8 @@ namespace Goldline.Game.Screens;
 
 /// <summary>
 /// Tells the player, in a chip at the top of the screen over every panel, what went wrong with the record on
-/// disk (<see cref="SaveNotices"/>): one notice at a time, each for <see cref="showSeconds"/> of real time or
-/// until "知道了" is pressed, then the next. It keeps working while a dialog freezes the battle.
+/// disk (<see cref="SaveNotices"/>), in the chosen language: one notice at a time, each for <see cref="showSeconds"/> of real time or
+/// until its button ("知道了") is pressed, then the next. It keeps working while a dialog freezes the battle.
 /// </summary>
 public sealed class StorageNotice : Behaviour
 {
@@ -43,9 +43,9 @@ public sealed class StorageNotice : Behaviour
         if (_shown < messages.Count) Show(messages[_shown++]);
     }
 
-    private void Show(string text)
+    private void Show(TextRef text)
     {
-        if (message.IsAlive()) message.Value = text;
+        message.SetText(text);
         if (chip.IsAlive()) chip.SetActive(true);
         _left = showSeconds;
         PlaceChip();

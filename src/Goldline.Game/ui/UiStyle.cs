@@ -67,14 +67,14 @@ public static class UiStyle
     }
 
     /// <summary>A centred card of <paramref name="size"/> with <paramref name="title"/> along its top.</summary>
-    public static RectTransform Dialog(Transform parent, string title, Vector2 size)
+    public static RectTransform Dialog(Transform parent, Caption title, Vector2 size)
     {
         var card = Frame("Card", parent, Card, CardBorder, size, radius: 26, borderWidth: 3);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var shadow = card.GameObject.AddComponent<Shadow>();
         shadow.EffectDistance = new Vector2(0f, 10f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.45f);
-        var heading = UiFactory.CreateText("Title", card.Transform, title, TitleSize, Title);
+        var heading = title.ApplyTo(UiFactory.CreateText("Title", card.Transform, "", TitleSize, Title));
         heading.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(size.X - 160f, 70f), new Vector2(0.5f, 0f));
         Outline(heading);
         var rule = UiFactory.CreateImage("Rule", card.Transform, CardBorder with { A = 0.45f }, null);
@@ -83,16 +83,16 @@ public static class UiStyle
         return card.RectTransform;
     }
 
-    public static Text Label(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter)
+    public static Text Label(Transform parent, string name, Caption text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var t = UiFactory.CreateText(name, parent, text, size, color, align, box);
+        var t = text.ApplyTo(UiFactory.CreateText(name, parent, "", size, color, align, box));
         t.RectTransform.Place(anchor, position, box);
         t.Wrap = true;
         return t;
     }
 
     /// <summary>Wrapped body text filling <paramref name="box"/> from its top-left corner.</summary>
-    public static Text Paragraph(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 box, float size = BodySize)
+    public static Text Paragraph(Transform parent, string name, Caption text, Vector2 anchor, Vector2 position, Vector2 box, float size = BodySize)
     {
         var t = Label(parent, name, text, size, Body, anchor, position, box, TextAnchor.UpperLeft);
         t.LineSpacing = 1.15f;
@@ -100,9 +100,10 @@ public static class UiStyle
     }
 
     /// <summary>A rounded button with a drop shadow and the game's hover and press states.</summary>
-    public static Button Button(Transform parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = ButtonSize)
+    public static Button Button(Transform parent, string name, Caption caption, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = ButtonSize)
     {
-        var b = UiFactory.CreateButton(name, parent, caption, size, color, fontSize);
+        var b = UiFactory.CreateButton(name, parent, "", size, color, fontSize);
+        if (b.GetComponentInChildren<Text>() is { } label) caption.ApplyTo(label);
         Dress(b, color, anchor, position, size);
         var sound = b.GameObject.AddComponent<ClickSound>();
         b.OnClick.AddPersistentListener(sound, static s => s.Play());
@@ -149,12 +150,12 @@ public static class UiStyle
     }
 
     /// <summary>A round badge with a single character (a unit's or a reward's sign).</summary>
-    public static Image Badge(Transform parent, string name, string sign, Color color, Vector2 anchor, Vector2 position, float diameter, float fontSize)
+    public static Image Badge(Transform parent, string name, Caption sign, Color color, Vector2 anchor, Vector2 position, float diameter, float fontSize)
     {
         var badge = UiFactory.CreateImage(name, parent, color, null, UiSprites.Circle(128, 6, new Color(1f, 1f, 1f, 0.85f)));
         badge.RectTransform.Place(anchor, position, new Vector2(diameter, diameter));
         badge.RaycastTarget = false;
-        var t = UiFactory.CreateText("Sign", badge.Transform, sign, fontSize, Color.White);
+        var t = sign.ApplyTo(UiFactory.CreateText("Sign", badge.Transform, "", fontSize, Color.White));
         t.RectTransform.Stretch();
         Outline(t);
         return badge;

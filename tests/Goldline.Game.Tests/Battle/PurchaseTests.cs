@@ -99,7 +99,7 @@ public sealed class PurchaseTests
         // The card says it before it is pressed: greyed, with the reason on it.
         var ui = dialog.GetComponent<SoliderInitUI>()!;
         int index = Array.IndexOf(s_cards, card);
-        Assert.Equal(title, ui.cardReason_Txt[index]!.Value);
+        Assert.Equal(GameText.Get(title), ui.cardReason_Txt[index]!.Value);
         Assert.True(ui.cardReason_Txt[index]!.Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(ui.cardShade[index]!.Alpha < 1f);
 
@@ -107,7 +107,7 @@ public sealed class PurchaseTests
 
         var lack = BattleFixture.Panel("CoinLackUI")!;
         var offer = lack.GetComponent<CoinLackUI>()!;
-        Assert.Equal(title, offer.title_Txt!.Value);
+        Assert.Equal(GameText.Get(title), offer.title_Txt!.Value);
         Assert.Equal(video, offer.adBtn!.ActiveInHierarchy);
         Assert.Equal((gold, fighters, miners), (level.GetCurrency(), level.CurrentSoliderNum, level.CurrentMinerNum));
         if (!video)

@@ -12,10 +12,7 @@ public sealed class ConfigNoticeTests : IDisposable
 
     public ConfigNoticeTests()
     {
-        var from = Path.Combine(AppContext.BaseDirectory, "data", "GameCfg");
-        var to = Path.Combine(_data, "GameCfg");
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        TestData.Copy(_data, "GameCfg", "Text");
     }
 
     public void Dispose()

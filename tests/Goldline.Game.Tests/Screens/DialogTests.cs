@@ -52,7 +52,7 @@ public sealed class DialogTests
         {
             int before = level.MaxSoilderNum;
             Assert.True(button.IsInteractable());
-            Assert.Equal(GameInfoUI.PopulationOffer, caption.Value);
+            Assert.Equal("+2 人口", caption.Value);
             f.Click(button);
             f.Host.Answer("callMsg", "ok");
             Assert.Equal(before + 2, level.MaxSoilderNum);
@@ -64,7 +64,7 @@ public sealed class DialogTests
 
         // At the top the button is disabled and says why: a click asks for no video and grants nothing.
         Assert.False(button.IsInteractable());
-        Assert.Equal(GameInfoUI.PopulationCapped, caption.Value);
+        Assert.Equal("人口已达上限", caption.Value);
         f.Click(button);
         Hud().GetComponent<GameInfoUI>()!.AddPopulation();
         Assert.Equal(videos, f.Host.CallTexts.FindAll(t => t == "TestADShowVideo:buy").Count);
@@ -81,7 +81,7 @@ public sealed class DialogTests
         f.Host.Answer("callMsg", "ok");
         Assert.Equal(18, f.Level.MaxSoilderNum);
         Assert.DoesNotContain("ADShowTost:奖励已发放", f.Host.CallTexts);
-        Assert.Contains("ADShowTost:" + GameInfoUI.PopulationCapped, f.Host.CallTexts);
+        Assert.Contains("ADShowTost:人口已达上限", f.Host.CallTexts);
     }
 
     [Fact]
@@ -100,12 +100,12 @@ public sealed class DialogTests
         using var f = new BattleFixture();
         OpenOrder(f, "AttackBtn");
         var order = BattleFixture.Panel("AttackInfoUI")!.GetComponent<AttackInfoUI>()!;
-        Assert.Equal(AttackInfoUI.AttackQuestion, order.info_Txt!.Value);
+        Assert.Equal("是否要发起总攻", order.info_Txt!.Value);
 
         f.Click(order.confirm_Btn!);
 
         Assert.NotNull(BattleFixture.Panel("AttackInfoUI"));
-        Assert.Equal(AttackInfoUI.NoSoldiers, order.info_Txt.Value);
+        Assert.Equal("当前没有士兵请去制造士兵", order.info_Txt.Value);
         Assert.False(order.attackObj!.ActiveSelf);
         Assert.True(order.closeObj!.ActiveSelf);
         Assert.False(f.Level.isTotal);
@@ -129,7 +129,7 @@ public sealed class DialogTests
 
         OpenOrder(f, "DefenseBtn");
         var order = BattleFixture.Panel("AttackInfoUI")!.GetComponent<AttackInfoUI>()!;
-        Assert.Equal(AttackInfoUI.DefenseQuestion, order.info_Txt!.Value);
+        Assert.Equal("是否要回基地防御", order.info_Txt!.Value);
         f.Click(order.confirm_Btn!);
         Assert.False(level.isTotal);
         Assert.Equal(melee.Transform.Parent!.Position, melee.targetPos);

@@ -24,7 +24,7 @@ public sealed class FirstBattleHintTests
         f.Level.AddCurrency(1000);
         Assert.Equal(0, hints.Step);
         Assert.True(hints.card!.ActiveSelf);
-        Assert.Equal(FirstBattleHints.Hints[0], hints.hint_Txt!.Value);
+        Assert.Equal(FirstBattleHints.Hints[0].Render(), hints.hint_Txt!.Value);
 
         Pick(f);                       // a point picked: the purchase dialog is open
         f.Step();
@@ -62,6 +62,6 @@ public sealed class FirstBattleHintTests
         f.World.SceneManager.LoadScene("Game");
         f.Step(3);
         Assert.Equal(1, Hints().Step);
-        Assert.Equal(FirstBattleHints.Hints[1], Hints().hint_Txt!.Value);
+        Assert.Equal(FirstBattleHints.Hints[1].Render(), Hints().hint_Txt!.Value);
     }
 }

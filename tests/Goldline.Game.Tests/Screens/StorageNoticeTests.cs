@@ -124,9 +124,9 @@ public sealed class StorageNoticeTests : IDisposable
     public void A_notice_goes_after_a_while_and_works_while_the_battle_is_frozen()
     {
         Time.TimeScale = 0f;
-        SaveNotices.Post("test", "测试提示");
+        SaveNotices.Post("test", GameText.Tr("save.other", "/tmp/x"));
         _t.Boot();
-        _t.StepUntil(() => Board.Showing == "测试提示");
+        _t.StepUntil(() => Board.Showing == "存档出现问题，详见日志（存档位置：/tmp/x）。");
         _t.StepSeconds(Board.showSeconds + 0.5);
         Assert.Null(Board.Showing);
     }

@@ -20,10 +20,8 @@ public sealed class AdFeedRig : IDisposable
         if (catalogue is not null || hostSettings is not null)
         {
             _data = Path.Combine(Path.GetTempPath(), "goldline-adfeed-tests", Guid.NewGuid().ToString("N"));
-            var from = Path.Combine(AppContext.BaseDirectory, "data", "GameCfg");
+            TestData.Copy(_data, "GameCfg", "Text");
             var to = Path.Combine(_data, "GameCfg");
-            Directory.CreateDirectory(to);
-            foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
             if (catalogue is not null) File.WriteAllText(Path.Combine(to, "AdCatalogue.json"), catalogue);
             if (hostSettings is not null) File.WriteAllText(Path.Combine(to, "DesktopHost.json"), hostSettings);
         }

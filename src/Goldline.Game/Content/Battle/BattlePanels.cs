@@ -1,6 +1,8 @@
 using Goldline.Game.Battle;
 using Goldline.Game.Screens;
 using Goldline.Game.UI;
+using Goldline.Game.Core;
+using static Goldline.Game.Core.GameText;
 using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Battle;
@@ -40,32 +42,32 @@ internal static class BattlePanels
 
         var people = UiFactory.CreateRoundedImage("Population", root, Chip, null, radius: 22, borderWidth: 2, borderColor: new Color(1f, 0.45f, 0.35f, 0.6f));
         people.RectTransform.Place(TopLeft, new Vector2(344f, 24f), new Vector2(260f, 88f));
-        Badge(people.Transform, "Icon", "兵", BattlePalette.RedCloth, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f, 32f);
+        Badge(people.Transform, "Icon", Tr("hud.sign.army"), BattlePalette.RedCloth, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f, 32f);
         hud.population_Txt = Label(people.Transform, "population_Txt", "0/0", 52f, Body, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(160f, 80f), TextAnchor.MiddleLeft);
         Outline(hud.population_Txt);
 
         // The miners beside the fighters: how many work the mine against their cap.
         var miners = UiFactory.CreateRoundedImage("Miners", root, Chip, null, radius: 22, borderWidth: 2, borderColor: new Color(1f, 0.8f, 0.3f, 0.45f));
         miners.RectTransform.Place(TopLeft, new Vector2(620f, 24f), new Vector2(220f, 88f));
-        Badge(miners.Transform, "Icon", "矿", BattlePalette.Gold * 0.8f, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f, 32f);
+        Badge(miners.Transform, "Icon", Tr("unit.miner.sign"), BattlePalette.Gold * 0.8f, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f, 32f);
         hud.miner_Txt = Label(miners.Transform, "miner_Txt", "0/0", 52f, Body, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(120f, 80f), TextAnchor.MiddleLeft);
         Outline(hud.miner_Txt);
 
-        var addCoin = Button(root, "AddCoinBtn", "+50 金币", Video, TopLeft, new Vector2(28f, 130f), new Vector2(300f, 76f), 34f);
+        var addCoin = Button(root, "AddCoinBtn", Tr("hud.addcoin"), Video, TopLeft, new Vector2(28f, 130f), new Vector2(300f, 76f), 34f);
         addCoin.OnClick.AddPersistentListener(hud, static h => h.AddCoin());
-        var addPeople = Button(root, "AddPopulationBtn", GameInfoUI.PopulationOffer, Video, TopLeft, new Vector2(344f, 130f), new Vector2(300f, 76f), 34f);
+        var addPeople = Button(root, "AddPopulationBtn", Tr(GameInfoUI.PopulationOffer), Video, TopLeft, new Vector2(344f, 130f), new Vector2(300f, 76f), 34f);
         addPeople.OnClick.AddPersistentListener(hud, static h => h.AddPopulation());
         hud.addPopulation_Btn = addPeople;
         hud.addPopulation_Txt = addPeople.Transform.Find("Text")?.GetComponent<Text>();
 
         // Both towers under the buttons on the right, ours first, in the style of the gold readout.
-        TowerReadout(root, "RedTowerHealth", "我", "我方塔楼", BattlePalette.RedCloth, new Color(0.9f, 0.22f, 0.16f), 122f, out hud.redTower_Img, out hud.redTower_Txt);
-        TowerReadout(root, "BlueTowerHealth", "敌", "敌方塔楼", BattlePalette.BlueCloth, new Color(0.22f, 0.45f, 0.95f), 204f, out hud.blueTower_Img, out hud.blueTower_Txt);
+        TowerReadout(root, "RedTowerHealth", Tr("hud.tower.ours.sign"), Tr("hud.tower.ours"), BattlePalette.RedCloth, new Color(0.9f, 0.22f, 0.16f), 122f, out hud.redTower_Img, out hud.redTower_Txt);
+        TowerReadout(root, "BlueTowerHealth", Tr("hud.tower.theirs.sign"), Tr("hud.tower.theirs"), BattlePalette.BlueCloth, new Color(0.22f, 0.45f, 0.95f), 204f, out hud.blueTower_Img, out hud.blueTower_Txt);
 
         var alert = Frame("TowerAlert", root, new Color(0.55f, 0.06f, 0.04f, 0.92f), new Color(1f, 0.6f, 0.45f, 0.95f), radius: 22, borderWidth: 3);
         alert.RectTransform.Place(TopCentre, new Vector2(0f, 138f), new Vector2(620f, 84f));
         alert.RaycastTarget = false;
-        var alertText = Label(alert.Transform, "Text", GameInfoUI.TowerAlert, 44f, Body, Centre, Vector2.Zero, new Vector2(600f, 76f));
+        var alertText = Label(alert.Transform, "Text", Tr(GameInfoUI.TowerAlert), 44f, Body, Centre, Vector2.Zero, new Vector2(600f, 76f));
         Outline(alertText);
         hud.towerAlert = alert.GameObject.AddComponent<CanvasGroup>();
         hud.towerAlert.BlocksRaycasts = false;
@@ -73,12 +75,12 @@ internal static class BattlePanels
 
         FirstHints(root);
 
-        var settings = Button(root, "SettingBtn", "设置", Cancel, TopRight, new Vector2(-28f, 24f), new Vector2(150f, 80f));
+        var settings = Button(root, "SettingBtn", Tr("hud.settings"), Cancel, TopRight, new Vector2(-28f, 24f), new Vector2(150f, 80f));
         settings.OnClick.AddPersistentListener(hud, static h => h.OpenGameSetting());
         MarkBack(settings); // Esc in the battle, with nothing open over the HUD, opens the (paused) settings
         var help = Button(root, "InfoBtn", "?", Cancel, TopRight, new Vector2(-194f, 24f), new Vector2(80f, 80f), 44f);
         help.OnClick.AddPersistentListener(hud, static h => h.InfoBtn());
-        var restart = Button(root, "ReStartBtn", "重新开始", Danger, TopRight, new Vector2(-290f, 24f), new Vector2(210f, 80f));
+        var restart = Button(root, "ReStartBtn", Tr("hud.restart"), Danger, TopRight, new Vector2(-290f, 24f), new Vector2(210f, 80f));
         restart.OnClick.AddPersistentListener(hud, static h => h.ReStartGame());
         return root.GameObject;
     }
@@ -92,14 +94,14 @@ internal static class BattlePanels
         Badge(card.Transform, "Icon", "!", Primary, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 70f, 44f);
         hints.step_Txt = Label(card.Transform, "Step", "", 24f, Title, TopLeft, new Vector2(110f, 10f), new Vector2(300f, 32f), TextAnchor.MiddleLeft);
         hints.hint_Txt = Label(card.Transform, "Text", "", 28f, Body, TopLeft, new Vector2(110f, 44f), new Vector2(600f, 112f), TextAnchor.UpperLeft);
-        var ok = Button(card.Transform, "HintOkBtn", "知道了", Cancel, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 70f), 32f);
+        var ok = Button(card.Transform, "HintOkBtn", Tr("common.gotit"), Cancel, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 70f), 32f);
         ok.OnClick.AddPersistentListener(hints, static h => h.Dismiss());
         hints.card = card.GameObject;
         card.GameObject.SetActive(false);
     }
 
     /// <summary>A tower's health on the HUD: the side's sign, its name, a bar and the number.</summary>
-    private static void TowerReadout(RectTransform root, string name, string sign, string title, Color badge, Color fill, float y, out Image bar, out Text number)
+    private static void TowerReadout(RectTransform root, string name, TextRef sign, TextRef title, Color badge, Color fill, float y, out Image bar, out Text number)
     {
         var chip = UiFactory.CreateRoundedImage(name, root, Chip, null, radius: 20, borderWidth: 2, borderColor: fill with { A = 0.6f });
         chip.RectTransform.Place(TopRight, new Vector2(-28f, y), new Vector2(472f, 72f));
@@ -124,20 +126,20 @@ internal static class BattlePanels
         var root = Root("SoliderInitUI");
         var dialog = root.GameObject.AddComponent<SoliderInitUI>();
         Backdrop(root);
-        var card = Dialog(root, "选择要生成的兵种", new Vector2(1140f, 600f));
+        var card = Dialog(root, Tr("buy.title"), new Vector2(1140f, 600f));
 
-        dialog.minerCost_Txt = UnitCard(card, "Miner", "矿工", "矿", "1", "采集金矿，增加收入", BattlePalette.Gold * 0.8f, -360f, dialog, 0, static d => d.MinerInit());
-        dialog.meleeCost_Txt = UnitCard(card, "Melee", "剑士", "剑", "2", "近身作战，生命值高", BattlePalette.RedCloth, 0f, dialog, 1, static d => d.MeleeInit());
-        dialog.archerCost_Txt = UnitCard(card, "Archer", "弓箭手", "弓", "3", "远程射击，可攻击塔", new Color(0.24f, 0.55f, 0.3f), 360f, dialog, 2, static d => d.ArcherInit());
+        dialog.minerCost_Txt = UnitCard(card, "Miner", Tr("unit.miner"), Tr("unit.miner.sign"), "1", Tr("unit.miner.blurb"), BattlePalette.Gold * 0.8f, -360f, dialog, 0, static d => d.MinerInit());
+        dialog.meleeCost_Txt = UnitCard(card, "Melee", Tr("unit.melee"), Tr("unit.melee.sign"), "2", Tr("unit.melee.blurb"), BattlePalette.RedCloth, 0f, dialog, 1, static d => d.MeleeInit());
+        dialog.archerCost_Txt = UnitCard(card, "Archer", Tr("unit.archer"), Tr("unit.archer.sign"), "3", Tr("unit.archer.blurb"), new Color(0.24f, 0.55f, 0.3f), 360f, dialog, 2, static d => d.ArcherInit());
 
         // The lock is a card of its own laid over the archer's, opaque so that nothing of the card below
         // shows through, its lines where the other cards have theirs.
         var lockCover = Frame("LockUI", card, new Color(0.1f, 0.115f, 0.165f), new Color(1f, 1f, 1f, 0.18f), radius: 20, borderWidth: 2);
         lockCover.RectTransform.Place(Centre, new Vector2(360f, 40f), new Vector2(320f, 430f));
-        Badge(lockCover.Transform, "Lock", "锁", Cancel, TopCentre, new Vector2(0f, 28f), 120f, 60f);
-        Label(lockCover.Transform, "LockText", "弓箭手未解锁", 38f, Body, TopCentre, new Vector2(0f, 160f), new Vector2(290f, 56f));
-        Label(lockCover.Transform, "LockHint", "看一段视频即可招募", 26f, Muted, TopCentre, new Vector2(0f, 218f), new Vector2(290f, 70f));
-        var unlock = Button(lockCover.Transform, "UnLockBtn", "看视频解锁", Video, TopCentre, new Vector2(0f, 310f), new Vector2(250f, 90f), 34f);
+        Badge(lockCover.Transform, "Lock", Tr("buy.lock.sign"), Cancel, TopCentre, new Vector2(0f, 28f), 120f, 60f);
+        Label(lockCover.Transform, "LockText", Tr("buy.lock.title"), 38f, Body, TopCentre, new Vector2(0f, 160f), new Vector2(290f, 56f));
+        Label(lockCover.Transform, "LockHint", Tr("buy.lock.hint"), 26f, Muted, TopCentre, new Vector2(0f, 218f), new Vector2(290f, 70f));
+        var unlock = Button(lockCover.Transform, "UnLockBtn", Tr("buy.unlock"), Video, TopCentre, new Vector2(0f, 310f), new Vector2(250f, 90f), 34f);
         unlock.OnClick.AddPersistentListener(dialog, static d => d.ShowUnLockUI());
         dialog.LockUI = lockCover.GameObject;
 
@@ -147,7 +149,7 @@ internal static class BattlePanels
 
     /// <summary>One unit's card: its sign, name and blurb, the buy button with the price, the key that buys it
     /// in the corner, and (hidden until a purchase would be refused) the chip that says why.</summary>
-    private static Text UnitCard(RectTransform card, string name, string title, string sign, string key, string blurb, Color color, float x, SoliderInitUI dialog, int index, Action<SoliderInitUI> buy)
+    private static Text UnitCard(RectTransform card, string name, TextRef title, TextRef sign, string key, TextRef blurb, Color color, float x, SoliderInitUI dialog, int index, Action<SoliderInitUI> buy)
     {
         var tile = UiFactory.CreateRoundedImage(name, card, new Color(1f, 1f, 1f, 0.07f), null, radius: 20, borderWidth: 2, borderColor: new Color(1f, 1f, 1f, 0.18f));
         tile.RectTransform.Place(Centre, new Vector2(x, 40f), new Vector2(320f, 430f));
@@ -183,19 +185,19 @@ internal static class BattlePanels
         var root = Root("AttackInfoUI");
         var dialog = root.GameObject.AddComponent<AttackInfoUI>();
         Backdrop(root);
-        var card = Dialog(root, "军令", new Vector2(760f, 420f));
-        dialog.info_Txt = Label(card, "info_Txt", AttackInfoUI.AttackQuestion, 42f, Body, Centre, new Vector2(0f, -30f), new Vector2(660f, 120f));
+        var card = Dialog(root, Tr("attack.title"), new Vector2(760f, 420f));
+        dialog.info_Txt = Label(card, "info_Txt", Tr(AttackInfoUI.AttackQuestion), 42f, Body, Centre, new Vector2(0f, -30f), new Vector2(660f, 120f));
 
         var ask = UiFactory.CreateRect("attackObj", card);
         ask.Stretch();
-        dialog.confirm_Btn = Button(ask, "confirm_Btn", "确定", Confirm, BottomCentre, new Vector2(-150f, -40f), new Vector2(250f, 90f));
-        var cancel = Button(ask, "CancelBtn", "取消", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
+        dialog.confirm_Btn = Button(ask, "confirm_Btn", Tr("common.ok"), Confirm, BottomCentre, new Vector2(-150f, -40f), new Vector2(250f, 90f));
+        var cancel = Button(ask, "CancelBtn", Tr("common.cancel"), Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
         cancel.OnClick.AddPersistentListener(dialog, static d => d.CloseUI());
         dialog.attackObj = ask.GameObject;
 
         var refuse = UiFactory.CreateRect("closeObj", card);
         refuse.Stretch();
-        var ok = Button(refuse, "CloseBtn", "知道了", Cancel, BottomCentre, new Vector2(0f, -40f), new Vector2(270f, 90f));
+        var ok = Button(refuse, "CloseBtn", Tr("common.gotit"), Cancel, BottomCentre, new Vector2(0f, -40f), new Vector2(270f, 90f));
         ok.OnClick.AddPersistentListener(dialog, static d => d.CloseUI());
         dialog.closeObj = refuse.GameObject;
         refuse.GameObject.SetActive(false);
@@ -211,10 +213,10 @@ internal static class BattlePanels
         var card = Dialog(root, "", new Vector2(820f, 440f));
         dialog.title_Txt = card.Transform.Find("Title")?.GetComponent<Text>();
         dialog.info_Txt = Label(card, "info_Txt", "", 36f, Body, Centre, new Vector2(0f, -30f), new Vector2(720f, 150f));
-        var ok = Button(card, "ConfirmBtn", "确定", UiStyle.Danger, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f));
+        var ok = Button(card, "ConfirmBtn", Tr("common.ok"), UiStyle.Danger, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f));
         ok.OnClick.AddPersistentListener(dialog, static d => d.Confirm());
         dialog.confirm_Txt = ok.Transform.Find("Text")?.GetComponent<Text>();
-        var cancel = Button(card, "CancelBtn", "取消", UiStyle.Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(270f, 90f));
+        var cancel = Button(card, "CancelBtn", Tr("common.cancel"), UiStyle.Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(270f, 90f));
         cancel.OnClick.AddPersistentListener(dialog, static d => d.Cancel());
         MarkBack(cancel);
         return root.GameObject;
@@ -225,14 +227,14 @@ internal static class BattlePanels
         var root = Root("CoinLackUI");
         var dialog = root.GameObject.AddComponent<CoinLackUI>();
         Backdrop(root);
-        var card = Dialog(root, CoinLackUI.GoldShortTitle, new Vector2(760f, 440f));
+        var card = Dialog(root, Tr(CoinLackUI.GoldShortTitle), new Vector2(760f, 440f));
         dialog.title_Txt = card.Transform.Find("Title")?.GetComponent<Text>();
         dialog.coinIcon = CoinIcon(card, Centre, new Vector2(-265f, -40f), 110f).GameObject;
-        dialog.info_Txt = Label(card, "Message", "金币不够招募这个兵种。\n看一段视频即可获得 50 金币。", 32f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 170f), TextAnchor.MiddleLeft);
-        var watch = Button(card, "AdBtn", "看视频 +50", Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
+        dialog.info_Txt = Label(card, "Message", Tr("coinlack.gold"), 32f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 170f), TextAnchor.MiddleLeft);
+        var watch = Button(card, "AdBtn", Tr("coinlack.watch"), Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
         watch.OnClick.AddPersistentListener(dialog, static d => d.AdGetCoin());
         dialog.adBtn = watch.GameObject;
-        var close = Button(card, "CloseBtn", "关闭", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
+        var close = Button(card, "CloseBtn", Tr("common.close"), Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
         close.OnClick.AddPersistentListener(dialog, static d => d.CloseBtn());
         dialog.closeBtn = close.RectTransform;
         return root.GameObject;
@@ -243,12 +245,12 @@ internal static class BattlePanels
         var root = Root("UnLockArcherUI");
         var dialog = root.GameObject.AddComponent<UnLockArcherUI>();
         Backdrop(root);
-        var card = Dialog(root, "解锁弓箭手", new Vector2(760f, 440f));
-        Badge(card, "Icon", "弓", new Color(0.24f, 0.55f, 0.3f), Centre, new Vector2(-265f, -40f), 120f, 60f);
-        Label(card, "Message", "看一段视频，\n本局即可招募弓箭手。", 34f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 150f), TextAnchor.MiddleLeft);
-        var watch = Button(card, "AdBtn", "看视频解锁", Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
+        var card = Dialog(root, Tr("unlock.title"), new Vector2(760f, 440f));
+        Badge(card, "Icon", Tr("unit.archer.sign"), new Color(0.24f, 0.55f, 0.3f), Centre, new Vector2(-265f, -40f), 120f, 60f);
+        Label(card, "Message", Tr("unlock.message"), 34f, Body, Centre, new Vector2(85f, -40f), new Vector2(510f, 150f), TextAnchor.MiddleLeft);
+        var watch = Button(card, "AdBtn", Tr("unlock.watch"), Video, BottomCentre, new Vector2(-150f, -40f), new Vector2(270f, 90f), 34f);
         watch.OnClick.AddPersistentListener(dialog, static d => d.AdUnLock());
-        var close = Button(card, "CloseBtn", "关闭", Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
+        var close = Button(card, "CloseBtn", Tr("common.close"), Cancel, BottomCentre, new Vector2(150f, -40f), new Vector2(250f, 90f));
         close.OnClick.AddPersistentListener(dialog, static d => d.CloseUI());
         return root.GameObject;
     }

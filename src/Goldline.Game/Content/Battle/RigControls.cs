@@ -1,4 +1,5 @@
 using Goldline.Game.Battle;
+using static Goldline.Game.Core.GameText;
 using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Battle;
@@ -18,23 +19,23 @@ internal static class RigControls
         joystick.RectTransform.Place(new Vector2(0f, 1f), new Vector2(70f, -70f), new Vector2(280f, 280f));
         ctrl.fixedJoystick = joystick;
 
-        var pick = Button(root, "PickBtn", "放置", new Color(0.95f, 0.62f, 0.12f), new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(210f, 210f), 50f);
+        var pick = Button(root, "PickBtn", Tr("rig.place"), new Color(0.95f, 0.62f, 0.12f), new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(210f, 210f), 50f);
         pick.GetComponent<Image>()!.Sprite = UiSprites.Circle(128, 6, new Color(1f, 1f, 1f, 0.9f));
         pick.Transform.Find("Shine")?.GameObject.SetActive(false);
         pick.OnClick.AddPersistentListener(ctrl, static c => c.InteractionDown());
         ctrl.pickBtn = pick;
-        Label(pick.Transform, "Hint", "空格", 26f, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(160f, 36f)).RaycastTarget = false;
+        Label(pick.Transform, "Hint", Tr("rig.place.key"), 26f, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(160f, 36f)).RaycastTarget = false;
 
-        var attack = Button(root, "AttackBtn", "总攻", BattlePalette.RedCloth, new Vector2(1f, 1f), new Vector2(-300f, -180f), new Vector2(170f, 86f), 40f);
+        var attack = Button(root, "AttackBtn", Tr("rig.attack"), BattlePalette.RedCloth, new Vector2(1f, 1f), new Vector2(-300f, -180f), new Vector2(170f, 86f), 40f);
         attack.OnClick.AddPersistentListener(ctrl, static c => c.AttackBtn());
-        var defense = Button(root, "DefenseBtn", "防守", BattlePalette.BlueCloth, new Vector2(1f, 1f), new Vector2(-300f, -76f), new Vector2(170f, 86f), 40f);
+        var defense = Button(root, "DefenseBtn", Tr("rig.defend"), BattlePalette.BlueCloth, new Vector2(1f, 1f), new Vector2(-300f, -76f), new Vector2(170f, 86f), 40f);
         defense.OnClick.AddPersistentListener(ctrl, static c => c.DefenseBtn());
 
         // The views: to the front line (Q) above the orders, home (E) above the pick button.
-        var front = Button(root, "FrontBtn", "前线", Cancel, new Vector2(1f, 1f), new Vector2(-300f, -290f), new Vector2(170f, 76f), 36f);
+        var front = Button(root, "FrontBtn", Tr("rig.front"), Cancel, new Vector2(1f, 1f), new Vector2(-300f, -290f), new Vector2(170f, 76f), 36f);
         front.OnClick.AddPersistentListener(ctrl, static c => c.GoFront());
         KeyHint(front, "Q");
-        var home = Button(root, "HomeBtn", "回营", Cancel, new Vector2(1f, 1f), new Vector2(-90f, -290f), new Vector2(170f, 76f), 36f);
+        var home = Button(root, "HomeBtn", Tr("rig.home"), Cancel, new Vector2(1f, 1f), new Vector2(-90f, -290f), new Vector2(170f, 76f), 36f);
         home.OnClick.AddPersistentListener(ctrl, static c => c.GoHome());
         KeyHint(home, "E");
 

@@ -1,5 +1,7 @@
 using Goldline.Engine.Video;
 using Goldline.Game.Bridge;
+using Goldline.Game.Core;
+using static Goldline.Game.Core.GameText;
 using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Panels;
@@ -83,7 +85,7 @@ public static class AdViewTemplates
         view.AdVideoGroup = video.GameObject;
         view.Advideo = Picture("Advideo", video, Centre, Vector2.Zero, new Vector2(516f, 182f));
         view.Advideo.GameObject.AddComponent<VideoPlayer>().TargetImage = view.Advideo;
-        Label(video, "PlayMark", "▶ 视频", 14f, Body, BottomLeft, new Vector2(10f, -8f), new Vector2(90f, 22f), TextAnchor.MiddleLeft).RaycastTarget = false;
+        Label(video, "PlayMark", Tr("ad.video"), 14f, Body, BottomLeft, new Vector2(10f, -8f), new Vector2(90f, 22f), TextAnchor.MiddleLeft).RaycastTarget = false;
 
         var small = Group("AdSmallGroup", well.RectTransform);
         view.AdSmallGroup = small.GameObject;
@@ -105,7 +107,7 @@ public static class AdViewTemplates
         view.AdBtn = cta.GameObject;
         view.AdBtnText = cta.GetComponentInChildren<Text>();
         cta.OnClick.AddPersistentListener(view, static v => v.onNativeDownload());
-        Label(card, "Hint", "点击卡片了解详情", 15f, Muted, BottomLeft, new Vector2(22f, -30f), new Vector2(280f, 26f), TextAnchor.MiddleLeft).RaycastTarget = false;
+        Label(card, "Hint", Tr("ad.hint"), 15f, Muted, BottomLeft, new Vector2(22f, -30f), new Vector2(280f, 26f), TextAnchor.MiddleLeft).RaycastTarget = false;
 
         (view.AdCloseIcon, view.AdCloseBtn) = CloseParts(card, view, 30f, static v => v.clickNativeCloseBg(), static v => v.onNativeClose());
         nativeAd.GameObject.SetActive(false);
@@ -146,7 +148,7 @@ public static class AdViewTemplates
         view.Icon_AdVideoGroup = video.GameObject;
         view.Icon_Advideo = Picture("Icon_Advideo", video, Centre, Vector2.Zero, new Vector2(424f, 172f));
         view.Icon_Advideo.GameObject.AddComponent<VideoPlayer>().TargetImage = view.Icon_Advideo;
-        Label(video, "PlayMark", "▶ 视频", 20f, Body, BottomLeft, new Vector2(10f, -8f), new Vector2(120f, 30f), TextAnchor.MiddleLeft).RaycastTarget = false;
+        Label(video, "PlayMark", Tr("ad.video"), 20f, Body, BottomLeft, new Vector2(10f, -8f), new Vector2(120f, 30f), TextAnchor.MiddleLeft).RaycastTarget = false;
 
         var small = Group("Icon_AdSmallGroup", well.RectTransform);
         view.Icon_AdSmallGroup = small.GameObject;
@@ -167,7 +169,7 @@ public static class AdViewTemplates
         AdMark(texts.Transform, new Vector2(0f, 52f), 22f);
         view.Icon_AdSourceText = Label(texts.Transform, "Icon_AdSourceText", "", 22f, Muted, TopLeft, new Vector2(70f, 50f), new Vector2(260f, 34f), TextAnchor.MiddleLeft);
         view.Icon_AdSourceText.RaycastTarget = false;
-        var get = Button(texts.Transform, "Icon_AdBtn", "下载", Primary, BottomRight, new Vector2(0f, 0f), new Vector2(96f, 44f), 24f);
+        var get = Button(texts.Transform, "Icon_AdBtn", Tr("ad.get"), Primary, BottomRight, new Vector2(0f, 0f), new Vector2(96f, 44f), 24f);
         get.OnClick.AddPersistentListener(view, static v => v.onNativeDownload());
 
         (view.Icon_AdCloseIcon, view.Icon_AdCloseBtn) = CloseParts(card, view, 36f, static v => v.clickNativeCloseBg(), static v => v.onNativeClose());
@@ -232,7 +234,7 @@ public static class AdViewTemplates
         var chip = Frame("AdMark", parent, Tag with { A = 0.2f }, Tag, radius: 6, borderWidth: 1);
         chip.RectTransform.Place(TopLeft, position, new Vector2(size * 2.5f, size * 1.5f));
         chip.RaycastTarget = false;
-        var text = UiFactory.CreateText("Text", chip.Transform, "广告", size, Tag);
+        var text = UiFactory.CreateText("Text", chip.Transform, "", size, Tag).Localize("ad.mark");
         text.RectTransform.Stretch();
         text.RaycastTarget = false;
     }

@@ -1,6 +1,7 @@
 using Goldline.Game.Bridge;
 using Goldline.Game.Core;
 using Goldline.Game.Screens;
+using static Goldline.Game.Core.GameText;
 using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Panels;
@@ -32,8 +33,8 @@ public static class MenuPanels
         r.RegisterTemplate(Path + SignInPanel.Name, SignInPanel.Build);
         r.RegisterTemplate(Path + "Panel_Tips", TipsPanel);
         r.RegisterTemplate(Path + "Panel_hall_ui", HallPanel);
-        r.RegisterTemplate(Path + "Tips", () => TipItem("Tips", "提示：操作已完成", award: false));
-        r.RegisterTemplate(Path + "TipsAward", () => TipItem("TipsAward", "获得奖励！", award: true));
+        r.RegisterTemplate(Path + "Tips", () => TipItem("Tips", Tr("tip.default"), award: false));
+        r.RegisterTemplate(Path + "TipsAward", () => TipItem("TipsAward", Tr("tip.award"), award: true));
     }
 
     // ---- loading --------------------------------------------------------------------------------
@@ -54,7 +55,7 @@ public static class MenuPanels
         fill.FillAmount = 0f;
         var bar = root.GameObject.AddComponent<LoadingBar>();
         bar.fill = fill;
-        Label(root, "Hint", "正在加载……", BodySize, Muted, new Vector2(0.5f, 0.66f), new Vector2(0f, 60f), new Vector2(900f, 50f));
+        Label(root, "Hint", Tr("loading.hint"), BodySize, Muted, new Vector2(0.5f, 0.66f), new Vector2(0f, 60f), new Vector2(900f, 50f));
         AddConfigNotice(root);
         return root.GameObject;
     }
@@ -62,13 +63,13 @@ public static class MenuPanels
     /// <summary>The game's name, big and gold, with its tagline, centred at <paramref name="height"/> of the screen.</summary>
     private static void GameTitle(RectTransform root, float height)
     {
-        var title = Label(root, "Title", "黄金战线", 150f, Title, new Vector2(0.5f, height), new Vector2(0f, -40f), new Vector2(1200f, 190f));
+        var title = Label(root, "Title", Tr("game.title"), 150f, Title, new Vector2(0.5f, height), new Vector2(0f, -40f), new Vector2(1200f, 190f));
         title.Wrap = false;
         var shadow = title.GameObject.AddComponent<Shadow>();
         shadow.EffectDistance = new Vector2(0f, 8f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.55f);
         Outline(title);
-        var tag = Label(root, "Tagline", "G O L D L I N E  ·  两军对垒，先破敌塔者胜", 40f, Body, new Vector2(0.5f, height), new Vector2(0f, 100f), new Vector2(1200f, 60f));
+        var tag = Label(root, "Tagline", Tr("game.tagline"), 40f, Body, new Vector2(0.5f, height), new Vector2(0f, 100f), new Vector2(1200f, 60f));
         Outline(tag);
     }
 
@@ -84,7 +85,7 @@ public static class MenuPanels
     }
 
     /// <summary>The canvas over every panel that tells the player about the record on disk (a save that
-    /// failed, a damaged file kept aside): a chip at the top with the sentence and a "知道了" button.</summary>
+    /// failed, a damaged file kept aside): a chip at the top with the sentence and a "got it" button.</summary>
     public static void AddStorageNotice(Transform parent)
     {
         var canvas = UiFactory.CreateCanvas("NoticeCanvas", sortOrder: 50, screenMatch: ScreenMatchMode.Expand);
@@ -97,7 +98,7 @@ public static class MenuPanels
         text.RectTransform.Pivot = new Vector2(0f, 0.5f);
         text.BestFit = true;
         text.MinFontSize = 18f;
-        var ok = Button(chip.Transform, "OkBtn", "知道了", Cancel, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 76f), 32f);
+        var ok = Button(chip.Transform, "OkBtn", Tr("notice.ok"), Cancel, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 76f), 32f);
         ok.RectTransform.Pivot = new Vector2(1f, 0.5f);
         ok.OnClick.AddPersistentListener(notice, static n => n.Dismiss());
         notice.chip = chip.GameObject;
@@ -123,41 +124,41 @@ public static class MenuPanels
         cardShadow.EffectDistance = new Vector2(0f, 10f);
         cardShadow.EffectColor = new Color(0f, 0f, 0f, 0.4f);
 
-        var start = Button(card.Transform, "StartBtn", "开始游戏", Primary, TopCentre, new Vector2(0f, 44f), new Vector2(480f, 116f), 50f);
+        var start = Button(card.Transform, "StartBtn", Tr("menu.start"), Primary, TopCentre, new Vector2(0f, 44f), new Vector2(480f, 116f), 50f);
         start.OnClick.AddPersistentListener(menu, static m => m.StartGame());
-        var settings = Button(card.Transform, "SettingBtn", "设置", Cancel, TopCentre, new Vector2(0f, 190f), new Vector2(480f, 92f));
+        var settings = Button(card.Transform, "SettingBtn", Tr("menu.settings"), Cancel, TopCentre, new Vector2(0f, 190f), new Vector2(480f, 92f));
         settings.OnClick.AddPersistentListener(menu, static m => m.SettingBtn());
         // The privacy, more-games and mail entries show once the host says this channel has them.
         var channel = root.GameObject.AddComponent<ADEvent>();
-        var privacy = Button(card.Transform, "PrivacyBtn", "隐私政策", Cancel, TopCentre, new Vector2(0f, 302f), new Vector2(480f, 92f));
+        var privacy = Button(card.Transform, "PrivacyBtn", Tr("menu.privacy"), Cancel, TopCentre, new Vector2(0f, 302f), new Vector2(480f, 92f));
         privacy.OnClick.AddPersistentListener(channel, static c => c.yinsi());
-        var more = Button(card.Transform, "MoreBtn", "更多游戏", Cancel, TopCentre, new Vector2(0f, 414f), new Vector2(480f, 92f));
+        var more = Button(card.Transform, "MoreBtn", Tr("menu.more"), Cancel, TopCentre, new Vector2(0f, 414f), new Vector2(480f, 92f));
         more.OnClick.AddPersistentListener(channel, static c => c.More());
-        var mail = Label(root, "Email", "客服邮箱:", 28f, Muted, Centre, new Vector2(0f, 430f), new Vector2(900f, 44f));
+        var mail = Label(root, "Email", Tr("menu.mail", ""), 28f, Muted, Centre, new Vector2(0f, 430f), new Vector2(900f, 44f));
         channel.YsclBtn = privacy.GameObject;
         channel.MoreGame = more.GameObject;
         channel.Email = mail.GameObject;
         privacy.GameObject.SetActive(false);
         more.GameObject.SetActive(false);
         mail.GameObject.SetActive(false);
-        var adEntry = Button(root, "AdShowIcon", "精彩推荐", Video, new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(230f, 76f), 32f);
+        var adEntry = Button(root, "AdShowIcon", Tr("menu.ads"), Video, new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(230f, 76f), 32f);
         var icon = adEntry.GameObject.AddComponent<AdShowIcon>();
         adEntry.OnClick.AddPersistentListener(icon, static i => i.OnClick());
 
         // The daily sign-in sits apart from the menu card, on the left.
-        var signIn = Button(root, "SignInBtn", "每日签到", Video, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(280f, 100f), 42f);
+        var signIn = Button(root, "SignInBtn", Tr("menu.signin"), Video, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(280f, 100f), 42f);
         signIn.OnClick.AddPersistentListener(menu, static m => m.OpenSignIn());
 
         // The best results per difficulty, on the right, level with the sign-in on the left.
         var results = Frame("BestResults", root, Card with { A = 0.78f }, CardBorder with { A = 0.6f }, radius: 22, borderWidth: 2);
         results.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-70f, 120f), new Vector2(440f, 230f));
-        Label(results.Transform, "Title", "最佳战绩", 36f, Title, TopCentre, new Vector2(0f, 14f), new Vector2(400f, 50f));
+        Label(results.Transform, "Title", Tr("menu.best"), 36f, Title, TopCentre, new Vector2(0f, 14f), new Vector2(400f, 50f));
         menu.results_Txt = Label(results.Transform, "Text", "", 30f, Body, TopCentre, new Vector2(0f, 72f), new Vector2(400f, 140f), TextAnchor.UpperCenter);
 
-        var quit = Button(root, "QuitBtn", "退出游戏", Cancel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(230f, 76f), 32f);
+        var quit = Button(root, "QuitBtn", Tr("menu.quit"), Cancel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(230f, 76f), 32f);
         quit.OnClick.AddPersistentListener(menu, static m => m.QuitGame());
 
-        Label(root, "Version", $"桌面版 {GameVersion.Text}", 26f, Muted, BottomRight, new Vector2(-30f, -20f), new Vector2(640f, 40f), TextAnchor.LowerRight);
+        Label(root, "Version", Tr("menu.version", GameVersion.Text), 26f, Muted, BottomRight, new Vector2(-30f, -20f), new Vector2(640f, 40f), TextAnchor.LowerRight);
         AddConfigNotice(root);
         return root.GameObject;
     }
@@ -169,38 +170,60 @@ public static class MenuPanels
         var root = Root(name);
         var settings = root.GameObject.AddComponent<SettingUI>();
         Backdrop(root);
-        var card = Dialog(root, inBattle ? "暂停 · 设置" : "设置", new Vector2(1000f, inBattle ? 700f : 580f));
+        var card = Dialog(root, inBattle ? Tr("settings.paused") : Tr("settings.title"), new Vector2(1000f, inBattle ? 712f : 592f));
 
-        settings.audioSlider = VolumeRow(root, card, "Music", "音乐音量", 140f);
-        settings.soundSlider = VolumeRow(root, card, "Sound", "音效音量", 220f);
-        var full = UiFactory.CreateToggle("FullScreen", card, "全屏显示", false, new Vector2(400f, 52f), 38f);
-        full.RectTransform.Place(TopLeft, new Vector2(80f, 300f), new Vector2(400f, 52f));
+        settings.audioSlider = VolumeRow(root, card, "Music", Tr("settings.music"), 140f);
+        settings.soundSlider = VolumeRow(root, card, "Sound", Tr("settings.sound"), 215f);
+        var full = UiFactory.CreateToggle("FullScreen", card, "", false, new Vector2(400f, 52f), 38f);
+        full.GetComponentInChildren<Text>()?.Localize("settings.fullscreen");
+        full.RectTransform.Place(TopLeft, new Vector2(80f, 290f), new Vector2(400f, 52f));
         full.OnValueChanged.AddPersistentListener(settings, static (s, on) => s.FullScreenChanged(on));
         settings.fullScreen_Tog = full;
-        Label(card, "FullScreenHint", "也可按 F11 或 Alt+Enter 切换", 28f, Muted, TopLeft, new Vector2(480f, 300f), new Vector2(460f, 52f), TextAnchor.MiddleRight);
+        Label(card, "FullScreenHint", Tr("settings.fullscreen.keys"), 28f, Muted, TopLeft, new Vector2(480f, 290f), new Vector2(460f, 52f), TextAnchor.MiddleRight);
 
-        var info = Button(card, "InfoBtn", "游戏说明", Cancel, TopCentre, new Vector2(inBattle ? -240f : -200f, 400f), new Vector2(360f, 92f));
+        LanguageRow(settings, card, 362f);
+
+        var info = Button(card, "InfoBtn", Tr("settings.help"), Cancel, TopCentre, new Vector2(inBattle ? -240f : -200f, 462f), new Vector2(360f, 92f));
         info.OnClick.AddPersistentListener(settings, static s => s.OpenInfomation());
         Button close;
         if (inBattle)
         {
-            close = Button(card, "CloseBtn", "继续游戏", Confirm, TopCentre, new Vector2(240f, 400f), new Vector2(360f, 92f));
+            close = Button(card, "CloseBtn", Tr("settings.resume"), Confirm, TopCentre, new Vector2(240f, 462f), new Vector2(360f, 92f));
             close.OnClick.AddPersistentListener(settings, static s => s.CloseGameUI());
-            var back = Button(card, "ReturnBtn", "返回主菜单", Danger, TopCentre, new Vector2(0f, 530f), new Vector2(840f, 92f));
+            var back = Button(card, "ReturnBtn", Tr("common.mainmenu"), Danger, TopCentre, new Vector2(0f, 582f), new Vector2(840f, 92f));
             back.OnClick.AddPersistentListener(settings, static s => s.AskReturnMain());
             CloseButton(card).OnClick.AddPersistentListener(settings, static s => s.CloseGameUI());
         }
         else
         {
-            close = Button(card, "CloseBtn", "关闭", Primary, TopCentre, new Vector2(200f, 400f), new Vector2(360f, 92f));
+            close = Button(card, "CloseBtn", Tr("common.close"), Primary, TopCentre, new Vector2(200f, 462f), new Vector2(360f, 92f));
             close.OnClick.AddPersistentListener(settings, static s => s.CloseMainUI());
             CloseButton(card, "CornerCloseBtn").OnClick.AddPersistentListener(settings, static s => s.CloseMainUI());
         }
         return root.GameObject;
     }
 
+    /// <summary>The language: its name in both languages, then a button for each (the one chosen is framed in gold).</summary>
+    private static void LanguageRow(SettingUI settings, RectTransform card, float y)
+    {
+        Label(card, "LanguageLabel", Tr("settings.language"), 38f, Body, TopLeft, new Vector2(80f, y), new Vector2(380f, 64f), TextAnchor.MiddleLeft);
+        settings.chinese_Btn = LanguageButton(card, "ChineseBtn", Tr("language.zh"), new Vector2(480f, y), settings, static s => s.UseChinese());
+        settings.english_Btn = LanguageButton(card, "EnglishBtn", Tr("language.en"), new Vector2(710f, y), settings, static s => s.UseEnglish());
+    }
+
+    private static Button LanguageButton(RectTransform card, string name, TextRef caption, Vector2 position, SettingUI settings, Action<SettingUI> choose)
+    {
+        var button = Button(card, name, caption, Cancel, TopLeft, position, new Vector2(210f, 64f), 34f);
+        button.OnClick.AddPersistentListener(settings, choose);
+        var chosen = Frame("Chosen", button.Transform, Color.Clear, Title, radius: 14, borderWidth: 4);
+        chosen.RectTransform.Stretch(-6f, -6f, -6f, -6f);
+        chosen.RaycastTarget = false;
+        chosen.GameObject.SetActive(false);
+        return button;
+    }
+
     /// <summary>A volume: its name, a slider from 0 to 1 and the percentage.</summary>
-    private static Slider VolumeRow(RectTransform root, RectTransform card, string name, string caption, float y)
+    private static Slider VolumeRow(RectTransform root, RectTransform card, string name, TextRef caption, float y)
     {
         Label(card, name + "Label", caption, 38f, Body, TopLeft, new Vector2(80f, y), new Vector2(220f, 60f), TextAnchor.MiddleLeft);
         var slider = Slider(card, name == "Music" ? "audioSlider" : "soundSlider", TopLeft, new Vector2(310f, y + 8f), new Vector2(480f, 44f), 1f);
@@ -217,11 +240,11 @@ public static class MenuPanels
     {
         var root = Root("Infomation");
         var closer = root.GameObject.AddComponent<PanelCloser>();
-        var card = RulesPage(root, "游戏说明");
+        var card = RulesPage(root, Tr("info.title"));
         var privacyLink = root.GameObject.AddComponent<PrivaPlane>();
-        var privacy = Button(card, "PrivacyBtn", "隐私政策", Cancel, BottomCentre, new Vector2(-220f, -36f), new Vector2(360f, 88f));
+        var privacy = Button(card, "PrivacyBtn", Tr("menu.privacy"), Cancel, BottomCentre, new Vector2(-220f, -36f), new Vector2(360f, 88f));
         privacy.OnClick.AddPersistentListener(privacyLink, static p => p.OnClick());
-        var close = Button(card, "CloseBtn", "关闭", Primary, BottomCentre, new Vector2(220f, -36f), new Vector2(360f, 88f));
+        var close = Button(card, "CloseBtn", Tr("common.close"), Primary, BottomCentre, new Vector2(220f, -36f), new Vector2(360f, 88f));
         close.OnClick.AddPersistentListener(closer, static c => c.CloseTop());
         MarkBack(close);
         return root.GameObject;
@@ -231,21 +254,21 @@ public static class MenuPanels
     {
         var root = Root("GamePlayInfoUI");
         var help = root.GameObject.AddComponent<GamePlayInfoUI>();
-        var card = RulesPage(root, "游戏帮助");
-        var close = Button(card, "CloseBtn", "继续游戏", Confirm, BottomCentre, new Vector2(0f, -36f), new Vector2(420f, 88f));
+        var card = RulesPage(root, Tr("help.title"));
+        var close = Button(card, "CloseBtn", Tr("settings.resume"), Confirm, BottomCentre, new Vector2(0f, -36f), new Vector2(420f, 88f));
         close.OnClick.AddPersistentListener(help, static h => h.Close_Btn());
         MarkBack(close);
         return root.GameObject;
     }
 
     /// <summary>A large card with the rules in a scrolling text.</summary>
-    private static RectTransform RulesPage(RectTransform root, string title)
+    private static RectTransform RulesPage(RectTransform root, TextRef title)
     {
         Backdrop(root, 0.65f);
         var card = Dialog(root, title, new Vector2(1400f, 900f));
         var scroll = UiFactory.CreateScrollView("Scroll View", card, new Vector2(1280f, 590f), background: Inset);
         scroll.RectTransform.Place(TopCentre, new Vector2(0f, 128f), new Vector2(1280f, 590f));
-        Label(card, "ScrollHint", "滚动鼠标滚轮或拖动文字查看更多", 24f, Muted, TopCentre, new Vector2(0f, 722f), new Vector2(1280f, 34f), TextAnchor.MiddleRight);
+        Label(card, "ScrollHint", Tr("common.scrollhint"), 24f, Muted, TopCentre, new Vector2(0f, 722f), new Vector2(1280f, 34f), TextAnchor.MiddleRight);
         var content = scroll.Content!;
         var text = UiFactory.CreateText("RulesText", content, "", BodySize, Body, TextAnchor.UpperLeft);
         text.RectTransform.Stretch(28f, 24f, 28f, 24f);
@@ -264,17 +287,17 @@ public static class MenuPanels
         var root = Root("DiffSelectionUI");
         var diff = root.GameObject.AddComponent<DiffSelectionUI>();
         Backdrop(root);
-        var card = Dialog(root, "选择难度", new Vector2(1460f, 760f));
-        DifficultyCard(card, "Easy", "简单", 1, new Color(0.28f, 0.66f, 0.36f), -460f, diff, static d => d.DiffEasy());
-        DifficultyCard(card, "Normal", "普通", 2, Primary, 0f, diff, static d => d.DiffNormal());
-        DifficultyCard(card, "Hard", "困难", 3, Danger, 460f, diff, static d => d.DiffHard());
-        var back = Button(card, "ReturnBtn", "返回", Cancel, BottomCentre, new Vector2(0f, -36f), new Vector2(360f, 88f));
+        var card = Dialog(root, Tr("diff.title"), new Vector2(1460f, 760f));
+        DifficultyCard(card, "Easy", Tr("difficulty.easy"), 1, new Color(0.28f, 0.66f, 0.36f), -460f, diff, static d => d.DiffEasy());
+        DifficultyCard(card, "Normal", Tr("difficulty.normal"), 2, Primary, 0f, diff, static d => d.DiffNormal());
+        DifficultyCard(card, "Hard", Tr("difficulty.hard"), 3, Danger, 460f, diff, static d => d.DiffHard());
+        var back = Button(card, "ReturnBtn", Tr("common.back"), Cancel, BottomCentre, new Vector2(0f, -36f), new Vector2(360f, 88f));
         back.OnClick.AddPersistentListener(diff, static d => d.ReturnMainUI());
         MarkBack(back);
         return root.GameObject;
     }
 
-    private static void DifficultyCard(RectTransform card, string name, string caption, int difficulty, Color color, float x, DiffSelectionUI diff, Action<DiffSelectionUI> choose)
+    private static void DifficultyCard(RectTransform card, string name, TextRef caption, int difficulty, Color color, float x, DiffSelectionUI diff, Action<DiffSelectionUI> choose)
     {
         var tile = Frame(name, card, Chip, color with { A = 0.9f }, radius: 22, borderWidth: 3);
         tile.RectTransform.Place(TopCentre, new Vector2(x, 140f), new Vector2(420f, 440f));
@@ -284,7 +307,7 @@ public static class MenuPanels
         var describe = tile.GameObject.AddComponent<DifficultyBlurb>();
         describe.text = blurb;
         describe.difficulty = difficulty;
-        var go = Button(tile.Transform, "StartBtn", "出战", color, TopCentre, new Vector2(0f, 320f), new Vector2(320f, 90f), 42f);
+        var go = Button(tile.Transform, "StartBtn", Tr("diff.go"), color, TopCentre, new Vector2(0f, 320f), new Vector2(320f, 90f), 42f);
         go.OnClick.AddPersistentListener(diff, choose);
     }
 
@@ -295,9 +318,9 @@ public static class MenuPanels
         var root = Root("InitFailedUI");
         var notice = root.GameObject.AddComponent<InitFailedUI>();
         Backdrop(root, 0.35f);
-        var card = Dialog(root, "无法在这里布置", new Vector2(860f, 440f));
-        Label(card, "Message", "只能在我方一侧的战场上布置士兵。\n请把准星对准我方阵地的地面后再试。", 34f, Body, TopCentre, new Vector2(0f, 140f), new Vector2(760f, 130f));
-        var ok = Button(card, "CloseBtn", "知道了", Primary, BottomCentre, new Vector2(0f, -40f), new Vector2(340f, 90f));
+        var card = Dialog(root, Tr("initfail.title"), new Vector2(860f, 440f));
+        Label(card, "Message", Tr("initfail.message"), 34f, Body, TopCentre, new Vector2(0f, 140f), new Vector2(760f, 130f));
+        var ok = Button(card, "CloseBtn", Tr("common.gotit"), Primary, BottomCentre, new Vector2(0f, -40f), new Vector2(340f, 90f));
         ok.OnClick.AddPersistentListener(notice, static n => n.CloseUI());
         MarkBack(ok);
         return root.GameObject;
@@ -317,15 +340,15 @@ public static class MenuPanels
         shadow.EffectDistance = new Vector2(0f, 12f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.5f);
         var c = card.Transform;
-        var banner = Label(c, "Banner", won ? "胜 利" : "失 败", 120f, glow, TopCentre, new Vector2(0f, 24f), new Vector2(800f, 150f));
+        var banner = Label(c, "Banner", won ? Tr("end.win") : Tr("end.lose"), 120f, glow, TopCentre, new Vector2(0f, 24f), new Vector2(800f, 150f));
         Outline(banner);
-        Label(c, "Message", won ? "敌方防御塔已被摧毁，这一仗打得漂亮！" : "我方防御塔被摧毁了，整顿兵马再战吧！", 36f, Body, TopCentre, new Vector2(0f, 170f), new Vector2(1300f, 56f));
+        Label(c, "Message", won ? Tr("end.win.message") : Tr("end.lose.message"), 36f, Body, TopCentre, new Vector2(0f, 170f), new Vector2(1300f, 56f));
 
         // Left: the length and the figures of both sides.
-        end.time_Txt = Label(c, "Time", "战斗时长", 38f, Title, TopLeft, new Vector2(80f, 250f), new Vector2(560f, 56f), TextAnchor.MiddleLeft);
-        Label(c, "OursHead", "我方", 32f, GameOver.OurColour, TopLeft, new Vector2(330f, 320f), new Vector2(150f, 46f), TextAnchor.MiddleRight);
-        Label(c, "TheirsHead", "敌方", 32f, GameOver.TheirColour, TopLeft, new Vector2(490f, 320f), new Vector2(150f, 46f), TextAnchor.MiddleRight);
-        string[] rows = ["招募单位", "损失单位", "消灭敌军", "金币收入"];
+        end.time_Txt = Label(c, "Time", Tr("end.time", ""), 38f, Title, TopLeft, new Vector2(80f, 250f), new Vector2(560f, 56f), TextAnchor.MiddleLeft);
+        Label(c, "OursHead", Tr("end.ours"), 32f, GameOver.OurColour, TopLeft, new Vector2(330f, 320f), new Vector2(150f, 46f), TextAnchor.MiddleRight);
+        Label(c, "TheirsHead", Tr("end.theirs"), 32f, GameOver.TheirColour, TopLeft, new Vector2(490f, 320f), new Vector2(150f, 46f), TextAnchor.MiddleRight);
+        TextRef[] rows = [Tr("end.row.bought"), Tr("end.row.lost"), Tr("end.row.killed"), Tr("end.row.gold")];
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 372f + i * 54f;
@@ -338,9 +361,9 @@ public static class MenuPanels
         }
 
         // Right: both armies' fighters over the battle.
-        Label(c, "ChartTitle", "兵力变化", 32f, Title, TopLeft, new Vector2(740f, 250f), new Vector2(300f, 56f), TextAnchor.MiddleLeft);
-        Label(c, "LegendOurs", "■ 我方", 26f, GameOver.OurColour, TopLeft, new Vector2(1100f, 256f), new Vector2(120f, 44f), TextAnchor.MiddleRight);
-        Label(c, "LegendTheirs", "■ 敌方", 26f, GameOver.TheirColour, TopLeft, new Vector2(1230f, 256f), new Vector2(120f, 44f), TextAnchor.MiddleRight);
+        Label(c, "ChartTitle", Tr("end.chart"), 32f, Title, TopLeft, new Vector2(740f, 250f), new Vector2(300f, 56f), TextAnchor.MiddleLeft);
+        Label(c, "LegendOurs", Tr("end.legend.ours"), 26f, GameOver.OurColour, TopLeft, new Vector2(1100f, 256f), new Vector2(120f, 44f), TextAnchor.MiddleRight);
+        Label(c, "LegendTheirs", Tr("end.legend.theirs"), 26f, GameOver.TheirColour, TopLeft, new Vector2(1230f, 256f), new Vector2(120f, 44f), TextAnchor.MiddleRight);
         var plot = Frame("ChartBack", c, Inset, CardBorder with { A = 0.3f }, radius: 10, borderWidth: 2);
         plot.RectTransform.Place(TopLeft, new Vector2(780f, 320f), new Vector2(580f, 250f));
         plot.RaycastTarget = false;
@@ -357,9 +380,9 @@ public static class MenuPanels
         var buttons = UiFactory.CreateRect("Buttons", c);
         buttons.Stretch();
         end.guard = buttons.GameObject.AddComponent<CanvasGroup>();
-        var again = Button(buttons, "AgainBtn", "再来一局", won ? Cancel : Primary, BottomCentre, new Vector2(-240f, -36f), new Vector2(420f, 96f), 42f);
+        var again = Button(buttons, "AgainBtn", Tr("end.again"), won ? Cancel : Primary, BottomCentre, new Vector2(-240f, -36f), new Vector2(420f, 96f), 42f);
         again.OnClick.AddPersistentListener(end, static e => e.PlayAgain());
-        var back = Button(buttons, "ReturnBtn", "返回主菜单", won ? Primary : Cancel, BottomCentre, new Vector2(240f, -36f), new Vector2(420f, 96f), 42f);
+        var back = Button(buttons, "ReturnBtn", Tr("common.mainmenu"), won ? Primary : Cancel, BottomCentre, new Vector2(240f, -36f), new Vector2(420f, 96f), 42f);
         back.OnClick.AddPersistentListener(end, static e => e.ReturnMainScene());
         MarkBack(back);
         return root.GameObject;
@@ -388,7 +411,7 @@ public static class MenuPanels
         return root.GameObject;
     }
 
-    private static GameObject TipItem(string name, string message, bool award)
+    private static GameObject TipItem(string name, TextRef message, bool award)
     {
         // Nearly opaque: a tip stays readable over the title or the battle.
         var root = Frame(name, null, Chip with { A = 0.94f }, CardBorder with { A = 0.8f }, radius: 20, borderWidth: 2);

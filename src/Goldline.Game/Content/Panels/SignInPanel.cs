@@ -1,5 +1,6 @@
 using Goldline.Game.Screens;
 using Goldline.Game.UI;
+using static Goldline.Game.Core.GameText;
 using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Panels;
@@ -54,10 +55,10 @@ public static class SignInPanel
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.45f);
         view.ViewBg = card;
 
-        var title = Label(group, "Title", "七日签到", 32f, Title, TopCentre, new Vector2(0f, 16f), new Vector2(400f, 44f));
+        var title = Label(group, "Title", Tr("signin.title"), 32f, Title, TopCentre, new Vector2(0f, 16f), new Vector2(400f, 44f));
         Outline(title);
         view.Title = title;
-        Label(group, "Hint", "每天签到一次，错过的日子可以补签", 17f, Muted, TopCentre, new Vector2(0f, 60f), new Vector2(480f, 26f));
+        Label(group, "Hint", Tr("signin.hint"), 17f, Muted, TopCentre, new Vector2(0f, 60f), new Vector2(480f, 26f));
 
         var close = Button(group, "CloseBtn", "×", Cancel, new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(40f, 40f), 28f);
         close.RectTransform.Pivot = new Vector2(1f, 0f);
@@ -117,14 +118,14 @@ public static class SignInPanel
         textGroup.Stretch();
         item.ItemTextGroup = textGroup.GameObject;
         var dayLabel = wide
-            ? Label(textGroup, "ItemText", "第7天", 26f, Body, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(120f, 36f), TextAnchor.MiddleLeft)
-            : Label(textGroup, "ItemText", "第1天", 19f, Body, TopCentre, new Vector2(0f, 6f), new Vector2(140f, 26f));
+            ? Label(textGroup, "ItemText", Tr("signin.day", 7), 26f, Body, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(120f, 36f), TextAnchor.MiddleLeft)
+            : Label(textGroup, "ItemText", Tr("signin.day", 1), 19f, Body, TopCentre, new Vector2(0f, 6f), new Vector2(140f, 26f));
         Outline(dayLabel);
         item.ItemText = dayLabel;
 
         var icon = wide
             ? Badge(cellRect, "ItemIcon", "★", Primary, Centre, new Vector2(-40f, 0f), 64f, 34f)
-            : Badge(cellRect, "ItemIcon", "签", Primary, Centre, new Vector2(0f, -4f), 42f, 22f);
+            : Badge(cellRect, "ItemIcon", Tr("signin.sign"), Primary, Centre, new Vector2(0f, -4f), 42f, 22f);
         item.ItemIcon = icon;
         var number = wide
             ? Label(cellRect, "ItemNumText", "", 18f, Muted, Centre, new Vector2(40f, 0f), new Vector2(120f, 26f))
@@ -136,7 +137,7 @@ public static class SignInPanel
         if (wide) tig.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(132f, 36f));
         else tig.RectTransform.Place(BottomCentre, new Vector2(0f, -6f), new Vector2(112f, 26f));
         item.ItemTigGroup = tig.GameObject;
-        var tigText = Label(tig.Transform, "ItemTigText", "点击签到", wide ? 19f : 15f, new Color(0.16f, 0.11f, 0.04f), Centre, Vector2.Zero, wide ? new Vector2(128f, 32f) : new Vector2(108f, 24f));
+        var tigText = Label(tig.Transform, "ItemTigText", Tr("signin.today"), wide ? 19f : 15f, new Color(0.16f, 0.11f, 0.04f), Centre, Vector2.Zero, wide ? new Vector2(128f, 32f) : new Vector2(108f, 24f));
         item.ItemTigText = tigText;
 
         // Signed: the cell dims under a green stamp.
@@ -147,7 +148,7 @@ public static class SignInPanel
         item.ItemComGroup = com.GameObject;
         var stamp = Badge(com.Transform, "ItemComIcon", "✓", Done, Centre, new Vector2(wide ? -40f : 0f, -4f), wide ? 56f : 40f, wide ? 32f : 24f);
         item.ItemComIcon = stamp;
-        var doneText = Label(com.Transform, "DoneText", "已签到", wide ? 20f : 15f, new Color(0.75f, 1f, 0.8f), wide ? new Vector2(1f, 0.5f) : BottomCentre,
+        var doneText = Label(com.Transform, "DoneText", Tr("signin.done"), wide ? 20f : 15f, new Color(0.75f, 1f, 0.8f), wide ? new Vector2(1f, 0.5f) : BottomCentre,
             wide ? new Vector2(-40f, 0f) : new Vector2(0f, -8f), new Vector2(100f, 26f));
         Outline(doneText);
 

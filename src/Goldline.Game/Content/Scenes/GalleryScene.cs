@@ -1,5 +1,7 @@
 using Goldline.Game.Screens;
 using Goldline.Game.UI;
+using Goldline.Game.Core;
+using static Goldline.Game.Core.GameText;
 using static Goldline.Game.UI.UiStyle;
 
 namespace Goldline.Game.Content.Scenes;
@@ -30,9 +32,9 @@ public static class GalleryScene
         var bg = UiFactory.CreateImage("Background", root, Color.White, null, UiSprites.VerticalGradient(new Color(0.1f, 0.14f, 0.24f), new Color(0.02f, 0.03f, 0.06f)));
         bg.RectTransform.Stretch();
         bg.RaycastTarget = false;
-        var title = Label(root, "Title", "控件展示", 64f, Title, TopCentre, new Vector2(0f, 24f), new Vector2(900f, 84f));
+        var title = Label(root, "Title", Tr("gallery.title"), 64f, Title, TopCentre, new Vector2(0f, 24f), new Vector2(900f, 84f));
         Outline(title);
-        Label(root, "Subtitle", "虚拟滚动列表 · 长按与双击按钮 · 拖动 · 面板动画", 28f, Muted, TopCentre, new Vector2(0f, 102f), new Vector2(1200f, 40f));
+        Label(root, "Subtitle", Tr("gallery.subtitle"), 28f, Muted, TopCentre, new Vector2(0f, 102f), new Vector2(1200f, 40f));
 
         var dragLayer = UiFactory.CreatePanel("DragLayer", root);
         ListCard(root, ui);
@@ -46,7 +48,7 @@ public static class GalleryScene
         demo.Transform.SetAsLastSibling();
     }
 
-    private static RectTransform Section(RectTransform root, string name, string heading, Vector2 position, Vector2 size)
+    private static RectTransform Section(RectTransform root, string name, TextRef heading, Vector2 position, Vector2 size)
     {
         var card = Frame(name, root, Card with { A = 0.9f }, CardBorder, radius: 22, borderWidth: 3);
         card.RectTransform.Place(TopLeft, position, size);
@@ -62,14 +64,14 @@ public static class GalleryScene
 
     private static void ListCard(RectTransform root, GalleryUI ui)
     {
-        var card = Section(root, "ListCard", "虚拟滚动列表", new Vector2(60f, 160f), new Vector2(660f, 880f));
+        var card = Section(root, "ListCard", Tr("gallery.list"), new Vector2(60f, 160f), new Vector2(660f, 880f));
         var scroll = UiFactory.CreateScrollView("Scroll View", card, new Vector2(612f, 700f), background: Inset);
         scroll.RectTransform.Place(TopCentre, new Vector2(0f, 90f), new Vector2(612f, 700f));
         scroll.ScrollSensitivity = 60f;
 
         var item = Frame("Item", scroll.Viewport!, Chip, CardBorder with { A = 0.5f }, new Vector2(180f, 92f), radius: 14, borderWidth: 2);
         Label(item.Transform, "Name", "", 30f, Body, TopCentre, new Vector2(0f, 8f), new Vector2(170f, 42f));
-        Label(item.Transform, "LevelLabel", "等级", 22f, Muted, BottomCentre, new Vector2(-30f, -8f), new Vector2(60f, 32f));
+        Label(item.Transform, "LevelLabel", Tr("gallery.level"), 22f, Muted, BottomCentre, new Vector2(-30f, -8f), new Vector2(60f, 32f));
         Label(item.Transform, "Level", "", 24f, Coin, BottomCentre, new Vector2(30f, -8f), new Vector2(60f, 32f));
 
         var view = scroll.GameObject.AddComponent<MyScrollView>();
@@ -80,43 +82,45 @@ public static class GalleryScene
         ui.list = controller;
         ui.listContent = scroll.Content;
         ui.listReadout = Label(card, "Readout", "", 26f, Muted, BottomCentre, new Vector2(0f, -30f), new Vector2(620f, 40f));
-        Label(card, "Hint", "滚轮或拖动列表翻看", 22f, Muted, BottomCentre, new Vector2(0f, -2f), new Vector2(620f, 30f));
+        Label(card, "Hint", Tr("gallery.list.hint"), 22f, Muted, BottomCentre, new Vector2(0f, -2f), new Vector2(620f, 30f));
     }
 
     // ---- the buttons --------------------------------------------------------------------------------
 
     private static void ButtonsCard(RectTransform root, GalleryUI ui)
     {
-        var card = Section(root, "ButtonsCard", "长按与双击", new Vector2(780f, 160f), new Vector2(520f, 540f));
+        var card = Section(root, "ButtonsCard", Tr("gallery.buttons"), new Vector2(780f, 160f), new Vector2(520f, 540f));
 
-        var my = UiFactory.CreateButton<MyButton>("MyButton", card, "按住我", new Vector2(400f, 100f), Primary, ButtonSize);
+        var my = UiFactory.CreateButton<MyButton>("MyButton", card, "", new Vector2(400f, 100f), Primary, ButtonSize);
+        my.GetComponentInChildren<Text>()?.Localize("gallery.my");
         Dress(my, Primary, TopCentre, new Vector2(0f, 96f), new Vector2(400f, 100f));
         my.OnClick.AddPersistentListener(ui, static g => g.MyClick());
         my.OnLongPress.AddPersistentListener(ui, static g => g.MyLong());
         ui.myButtonCounts = Label(card, "MyCounts", "", 30f, Body, TopCentre, new Vector2(0f, 204f), new Vector2(480f, 40f));
-        Label(card, "MyHint", "按住 0.5 秒算一次长按，松开仍算点击", 22f, Muted, TopCentre, new Vector2(0f, 244f), new Vector2(480f, 32f));
+        Label(card, "MyHint", Tr("gallery.my.hint"), 22f, Muted, TopCentre, new Vector2(0f, 244f), new Vector2(480f, 32f));
 
-        var tap = UiFactory.CreateButton<NewButton>("NewButton", card, "连点或按住", new Vector2(400f, 100f), Confirm, ButtonSize);
+        var tap = UiFactory.CreateButton<NewButton>("NewButton", card, "", new Vector2(400f, 100f), Confirm, ButtonSize);
+        tap.GetComponentInChildren<Text>()?.Localize("gallery.new");
         Dress(tap, Confirm, TopCentre, new Vector2(0f, 300f), new Vector2(400f, 100f));
         tap.onClick.AddPersistentListener(ui, static g => g.NewClick());
         tap.OnDoubleClick.AddPersistentListener(ui, static g => g.NewDouble());
         tap.onLongPress.AddPersistentListener(ui, static g => g.NewLong());
         ui.newButtonCounts = Label(card, "NewCounts", "", 30f, Body, TopCentre, new Vector2(0f, 408f), new Vector2(480f, 40f));
-        Label(card, "NewHint", "双击 = 点击 + 双击；按住每 0.1 秒长按一次", 22f, Muted, TopCentre, new Vector2(0f, 448f), new Vector2(490f, 32f));
+        Label(card, "NewHint", Tr("gallery.new.hint"), 22f, Muted, TopCentre, new Vector2(0f, 448f), new Vector2(490f, 32f));
     }
 
     // ---- drag between two groups --------------------------------------------------------------------
 
     private static void DragCard(RectTransform root, GalleryUI ui, RectTransform dragLayer)
     {
-        var card = Section(root, "DragCard", "拖动", new Vector2(1360f, 160f), new Vector2(500f, 880f));
-        ui.groupA = Group(card, "GroupA", "甲组", 90f, "A", 5, ItemA, dragLayer);
-        ui.groupB = Group(card, "GroupB", "乙组", 440f, "B", 3, ItemB, dragLayer);
+        var card = Section(root, "DragCard", Tr("gallery.drag"), new Vector2(1360f, 160f), new Vector2(500f, 880f));
+        ui.groupA = Group(card, "GroupA", Tr("gallery.group.a"), 90f, "A", 5, ItemA, dragLayer);
+        ui.groupB = Group(card, "GroupB", Tr("gallery.group.b"), 440f, "B", 3, ItemB, dragLayer);
         ui.dragReadout = Label(card, "Readout", "", 26f, Muted, BottomCentre, new Vector2(0f, -40f), new Vector2(460f, 40f));
-        Label(card, "Hint", "把方块拖到另一组；放在别处会回到原组", 22f, Muted, BottomCentre, new Vector2(0f, -8f), new Vector2(460f, 32f));
+        Label(card, "Hint", Tr("gallery.drag.hint"), 22f, Muted, BottomCentre, new Vector2(0f, -8f), new Vector2(460f, 32f));
     }
 
-    private static Transform Group(RectTransform card, string name, string heading, float top, string prefix, int count, Color color, RectTransform dragLayer)
+    private static Transform Group(RectTransform card, string name, TextRef heading, float top, string prefix, int count, Color color, RectTransform dragLayer)
     {
         Label(card, name + "Heading", heading, 30f, Body, TopLeft, new Vector2(30f, top), new Vector2(200f, 40f), TextAnchor.MiddleLeft);
         var group = Frame(name, card, Inset, CardBorder with { A = 0.35f }, new Vector2(440f, 260f), radius: 14, borderWidth: 2);
@@ -148,11 +152,11 @@ public static class GalleryScene
 
     private static void TransitionsCard(RectTransform root, GalleryDemo demo)
     {
-        var card = Section(root, "TransitionsCard", "面板动画", new Vector2(780f, 740f), new Vector2(520f, 300f));
-        Button(card, "FadeBtn", "淡入淡出", Cancel, TopCentre, new Vector2(-160f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowFade());
-        Button(card, "ZoomBtn", "缩放", Cancel, TopCentre, new Vector2(0f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowZoom());
-        Button(card, "MoveBtn", "滑动", Cancel, TopCentre, new Vector2(160f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowMove());
-        Label(card, "Hint", "打开一张卡片，遮罩同时渐暗", 22f, Muted, TopCentre, new Vector2(0f, 214f), new Vector2(460f, 32f));
+        var card = Section(root, "TransitionsCard", Tr("gallery.transitions"), new Vector2(780f, 740f), new Vector2(520f, 300f));
+        Button(card, "FadeBtn", Tr("gallery.fade"), Cancel, TopCentre, new Vector2(-160f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowFade());
+        Button(card, "ZoomBtn", Tr("gallery.zoom"), Cancel, TopCentre, new Vector2(0f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowZoom());
+        Button(card, "MoveBtn", Tr("gallery.move"), Cancel, TopCentre, new Vector2(160f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowMove());
+        Label(card, "Hint", Tr("gallery.transitions.hint"), 22f, Muted, TopCentre, new Vector2(0f, 214f), new Vector2(460f, 32f));
     }
 
     private static GalleryDemo DemoPanel(RectTransform root)
@@ -172,10 +176,10 @@ public static class GalleryScene
         content.GameObject.AddComponent<CanvasGroup>();
         var card = Frame("Card", content, Card, CardBorder, radius: 24, borderWidth: 3);
         card.RectTransform.Stretch();
-        var heading = Label(content, "Title", "示例面板", TitleSize, Title, TopCentre, new Vector2(0f, 30f), new Vector2(700f, 70f));
+        var heading = Label(content, "Title", Tr("gallery.sample"), TitleSize, Title, TopCentre, new Vector2(0f, 30f), new Vector2(700f, 70f));
         Outline(heading);
         demo.kindLabel = Label(content, "Kind", "", BodySize, Body, TopCentre, new Vector2(0f, 140f), new Vector2(720f, 100f));
-        Button(content, "CloseBtn", "关闭", Primary, BottomCentre, new Vector2(0f, -36f), new Vector2(300f, 90f)).OnClick.AddPersistentListener(demo, static d => d.Close());
+        Button(content, "CloseBtn", Tr("common.close"), Primary, BottomCentre, new Vector2(0f, -36f), new Vector2(300f, 90f)).OnClick.AddPersistentListener(demo, static d => d.Close());
         content.GameObject.SetActive(false);
         demo.content = content.GameObject;
         return demo;
