@@ -90,6 +90,9 @@ internal sealed class AdFeed : IDisposable
     /// <summary>The reports the game sent, in order ("reportAdShow gl-101").</summary>
     public IReadOnlyList<string> Reports => _reports;
 
+    /// <summary>The advertisements the feed shows.</summary>
+    internal AdCatalogue Catalogue => _catalogue;
+
     public void OnScreenEvent(string id)
     {
         // The screen changed: an advertisement still waiting was meant for the last one.

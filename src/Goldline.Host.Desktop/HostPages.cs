@@ -180,7 +180,7 @@ public sealed class HostPages : Behaviour
         _coin = coin.RectTransform;
         var title = Label(page, "Title", Tr("host.video.title"), 96f, Title, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1200f, 130f));
         Outline(title);
-        Label(page, "Note", Tr("host.video.note"), 34f, Body, new Vector2(0.5f, 0.62f), new Vector2(0f, 110f), new Vector2(1400f, 60f));
+        Label(page, "Note", Tr("host.video.note"), 34f, Body, new Vector2(0.5f, 0.62f), new Vector2(0f, 130f), new Vector2(1400f, 100f));
 
         // The close button sits top-left, over the battle's gold readout: a click that lands just after the
         // page has gone (it closes itself once the reward is granted) then hits no button of the game.

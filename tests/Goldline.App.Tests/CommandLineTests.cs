@@ -1,3 +1,5 @@
+using Goldline.Game.Core;
+
 namespace Goldline.App.Tests;
 
 public class CommandLineTests
@@ -22,6 +24,10 @@ public class CommandLineTests
     [InlineData("--fps -1", "--fps needs a whole number")]
     [InlineData("--fps 5000", "--fps needs a whole number")]
     [InlineData("--headless --fps 0", "--fps paces a window")]
+    [InlineData("--lang", "--lang needs a value (zh|en)")]
+    [InlineData("--lang fr", "--lang takes zh or en, not 'fr'")]
+    [InlineData("--lang EN", "--lang takes zh or en, not 'EN'")]
+    [InlineData("--lang=", "--lang takes zh or en, not ''")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string expected)
     {
         var options = AppOptions.Parse(line.Split(' '), out var error);
@@ -47,6 +53,9 @@ public class CommandLineTests
         Assert.Equal(0, AppOptions.Parse(["--fps", "0"], out _)!.Fps);
         Assert.Equal(new DateOnly(2025, 3, 1), options.Today);
         Assert.Equal("Gallery", AppOptions.Parse(["--scene", "gallery"], out _)!.Scene);
+        Assert.Null(options.Language);
+        Assert.Equal(GameLanguage.English, AppOptions.Parse(["--lang", "en"], out _)!.Language);
+        Assert.Equal(GameLanguage.Chinese, AppOptions.Parse(["--lang=zh"], out _)!.Language);
     }
 
     [Fact]
@@ -69,6 +78,21 @@ public class CommandLineTests
         Assert.Contains("unknown option '--no-such-flag'", result.StdErr);
         Assert.Contains("Usage: Goldline", result.StdErr);
         Assert.Contains("--frames N", result.StdErr);
+    }
+
+    [Fact]
+    public void A_run_in_another_language_leaves_the_stored_choice_alone_and_an_unknown_one_is_refused()
+    {
+        using var data = new TempFolder();
+        var refused = AppProcess.Run(data.Path, virtualDisplay: false, "--headless", "--lang", "de");
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("--lang takes zh or en, not 'de'", refused.StdErr);
+        Assert.Contains("--lang zh|en", refused.StdErr);
+
+        var english = AppProcess.Run(data.Path, virtualDisplay: false, "--headless", "--lang", "en", "--frames", "60");
+        Assert.True(english.ExitCode == 0, $"exit {english.ExitCode}\n{english.StdOut}\n{english.StdErr}");
+        Assert.DoesNotContain("\"Language\"", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
+        Assert.DoesNotContain("文本表", english.StdOut + english.StdErr);
     }
 
     [Fact]

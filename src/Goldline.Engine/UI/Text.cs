@@ -29,7 +29,7 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// (closing punctuation never starts a line). Widths come from the platform's text measurer. The layout is
 /// cached and redone only when the text, the size, the rectangle or a setting changes. With
 /// <see cref="BestFit"/> the font shrinks from <see cref="FontSize"/> down to <see cref="MinFontSize"/>
-/// until the text fits. Texts take no pointer by default (<see cref="Graphic.RaycastTarget"/> false).
+/// until the text fits without cutting a word. Texts take no pointer by default (<see cref="Graphic.RaycastTarget"/> false).
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -197,7 +197,7 @@ public sealed class Text : Graphic
 
     private bool Fits(float fontSize, Vector2 size, float maxWidth, ITextMeasurer measurer)
     {
-        BreakLines(_text, fontSize, maxWidth, measurer, _scratch);
+        if (BreakLines(_text, fontSize, maxWidth, measurer, _scratch)) return false;
         if (BlockHeight(_scratch.Count, measurer.LineHeight(fontSize)) > size.Y + 0.01f) return false;
         foreach (var l in _scratch)
             if (l.Width > size.X + 0.01f) return false;
@@ -206,9 +206,11 @@ public sealed class Text : Graphic
 
     /// <summary>Greedy line breaking of <paramref name="s"/> into <paramref name="lines"/>. While it looks for the
     /// break, a line's width is summed from single characters plus the font's spacing between two (one call per
-    /// character instead of one per prefix); each finished line is then measured whole.</summary>
-    internal static void BreakLines(string s, float fontSize, float maxWidth, ITextMeasurer m, List<TextLine> lines)
+    /// character instead of one per prefix); each finished line is then measured whole. Returns whether a word
+    /// longer than a line had to be cut.</summary>
+    internal static bool BreakLines(string s, float fontSize, float maxWidth, ITextMeasurer m, List<TextLine> lines)
     {
+        bool cut = false;
         lines.Clear();
         float spacing = 0f;
         if (!float.IsPositiveInfinity(maxWidth))
@@ -218,14 +220,16 @@ public sealed class Text : Graphic
         {
             if (i < s.Length && s[i] != '\n') continue;
             int pe = i > ps && s[i - 1] == '\r' ? i - 1 : i;
-            BreakParagraph(s, ps, pe, fontSize, maxWidth, spacing, m, lines);
+            cut |= BreakParagraph(s, ps, pe, fontSize, maxWidth, spacing, m, lines);
             ps = i + 1;
         }
+        return cut;
     }
 
-    private static void BreakParagraph(string s, int ps, int pe, float fontSize, float maxWidth, float spacing, ITextMeasurer m, List<TextLine> lines)
+    private static bool BreakParagraph(string s, int ps, int pe, float fontSize, float maxWidth, float spacing, ITextMeasurer m, List<TextLine> lines)
     {
-        if (ps >= pe) { lines.Add(new TextLine(ps, 0, 0f)); return; }
+        if (ps >= pe) { lines.Add(new TextLine(ps, 0, 0f)); return false; }
+        bool cut = false;
         int pos = ps;
         bool first = true;
         while (pos < pe)
@@ -250,7 +254,7 @@ public sealed class Text : Graphic
                     if (j > pos && width > maxWidth)
                     {
                         if (breakAt > pos) end = next = breakAt;
-                        else end = next = j;
+                        else { end = next = j; cut = true; }
                         break;
                     }
                 }
@@ -260,6 +264,7 @@ public sealed class Text : Graphic
             lines.Add(new TextLine(pos, e - pos, m.MeasureWidth(s.AsSpan(pos, e - pos), fontSize)));
             pos = next;
         }
+        return cut;
     }
 
     /// <summary>May a line end just before s[j]?</summary>

@@ -135,6 +135,23 @@ public class TextTests
         }
     }
 
+    [Fact]
+    public void Best_fit_shrinks_a_wrapped_text_until_no_word_is_cut()
+    {
+        // Two lines of 40 units fit at 20, but only by cutting "abcdefgh" (8 × 10 = 80): the text shrinks to 10.
+        var (k, t, _) = Make("abcdefgh ij", 40, 60);
+        using (k)
+        {
+            t.BestFit = true;
+            t.MinFontSize = 4;
+            Assert.Equal(10f, t.ResolvedFontSize);
+            Assert.Equal(new[] { "abcdefgh", "ij" }, LinesOf(t));
+            // At the smallest size it is cut all the same.
+            t.MinFontSize = 16;
+            Assert.Equal(16f, t.ResolvedFontSize);
+        }
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
     [InlineData(TextAnchor.MiddleCenter, 60f, 62.5f)]

@@ -140,6 +140,20 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Theory]
+    [InlineData(BattleHost.RewardGranted, "Reward granted!")]
+    [InlineData(BattleHost.RewardFailed, "The video could not be played")]
+    [InlineData(BattleHost.CapReached, "Army cap reached")]
+    [InlineData("来自别处的消息", "来自别处的消息")]
+    public void The_game_sends_its_toasts_in_Chinese_and_the_host_shows_them_in_the_players_language(string sent, string shown)
+    {
+        Goldline.Game.Core.GameText.Use(Goldline.Game.Core.GameLanguage.English);
+        ClientIdeSystem.Control(ClientIde.Toast, sent);
+        Frames(2);
+
+        Assert.Equal(shown, Page("Toast")!.GetComponentInChildren<Text>()!.Value);
+    }
+
+    [Theory]
     [InlineData("YinSiZhengCe", "Privacy")]
     [InlineData("ADShowMoreExciting", "MoreGames")]
     public void Esc_closes_a_page_and_the_game_does_not_hear_that_press(string page, string name)

@@ -39,6 +39,8 @@ internal static class BattlePanels
         CoinIcon(gold.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 60f);
         hud.coin_Txt = Label(gold.Transform, "coin_Txt", "50", 52f, Coin, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(196f, 80f), TextAnchor.MiddleLeft);
         Outline(hud.coin_Txt);
+        hud.coin_Txt.BestFit = true; // a hoard of six digits still fits
+        hud.coin_Txt.MinFontSize = 36f;
 
         var people = UiFactory.CreateRoundedImage("Population", root, Chip, null, radius: 22, borderWidth: 2, borderColor: new Color(1f, 0.45f, 0.35f, 0.6f));
         people.RectTransform.Place(TopLeft, new Vector2(344f, 24f), new Vector2(260f, 88f));
@@ -93,7 +95,9 @@ internal static class BattlePanels
         card.RectTransform.Place(BottomCentre, new Vector2(-60f, -30f), new Vector2(900f, 164f));
         Badge(card.Transform, "Icon", "!", Primary, new Vector2(0f, 0.5f), new Vector2(20f, 0f), 70f, 44f);
         hints.step_Txt = Label(card.Transform, "Step", "", 24f, Title, TopLeft, new Vector2(110f, 10f), new Vector2(300f, 32f), TextAnchor.MiddleLeft);
-        hints.hint_Txt = Label(card.Transform, "Text", "", 28f, Body, TopLeft, new Vector2(110f, 44f), new Vector2(600f, 112f), TextAnchor.UpperLeft);
+        hints.hint_Txt = Label(card.Transform, "Text", "", 28f, Body, TopLeft, new Vector2(110f, 44f), new Vector2(610f, 112f), TextAnchor.UpperLeft);
+        hints.hint_Txt.BestFit = true;
+        hints.hint_Txt.MinFontSize = 24f;
         var ok = Button(card.Transform, "HintOkBtn", Tr("common.gotit"), Cancel, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 70f), 32f);
         ok.OnClick.AddPersistentListener(hints, static h => h.Dismiss());
         hints.card = card.GameObject;

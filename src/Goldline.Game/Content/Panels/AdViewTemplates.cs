@@ -67,9 +67,11 @@ public static class AdViewTemplates
         textTap.OnClick.AddPersistentListener(view, static v => v.clickNativeTextGroup());
         view.AdTitle = Label(texts.Transform, "AdTitle", "", 22f, Title, TopLeft, Vector2.Zero, new Vector2(470f, 34f), TextAnchor.MiddleLeft);
         view.AdTitle.RaycastTarget = false;
+        ShrinkToFit(view.AdTitle, 16f);
         AdMark(texts.Transform, new Vector2(0f, 38f), 15f);
         view.AdSourceText = Label(texts.Transform, "AdSourceText", "", 15f, Muted, TopLeft, new Vector2(50f, 38f), new Vector2(420f, 24f), TextAnchor.MiddleLeft);
         view.AdSourceText.RaycastTarget = false;
+        ShrinkToFit(view.AdSourceText, 12f);
 
         // The picture well with the four layouts; a tap on a picture is a click.
         var well = UiFactory.CreateImage("PictureWell", card, PictureWell, null, UiSprites.RoundedRect(12));
@@ -166,9 +168,11 @@ public static class AdViewTemplates
         textTap.OnClick.AddPersistentListener(view, static v => v.clickNativeTextGroup());
         view.Icon_AdTitle = Label(texts.Transform, "Icon_AdTitle", "", 30f, Title, TopLeft, new Vector2(0f, 2f), new Vector2(428f, 44f), TextAnchor.MiddleLeft);
         view.Icon_AdTitle.RaycastTarget = false;
+        ShrinkToFit(view.Icon_AdTitle, 22f);
         AdMark(texts.Transform, new Vector2(0f, 52f), 22f);
         view.Icon_AdSourceText = Label(texts.Transform, "Icon_AdSourceText", "", 22f, Muted, TopLeft, new Vector2(70f, 50f), new Vector2(260f, 34f), TextAnchor.MiddleLeft);
         view.Icon_AdSourceText.RaycastTarget = false;
+        ShrinkToFit(view.Icon_AdSourceText, 16f);
         var get = Button(texts.Transform, "Icon_AdBtn", Tr("ad.get"), Primary, BottomRight, new Vector2(0f, 0f), new Vector2(96f, 44f), 24f);
         get.OnClick.AddPersistentListener(view, static v => v.onNativeDownload());
 
@@ -226,6 +230,14 @@ public static class AdViewTemplates
         var tap = target.AddComponent<Button>();
         tap.Transition = Transition.None;
         tap.OnClick.AddPersistentListener(view, static v => v.clickNativeBtn());
+    }
+
+    /// <summary>The host's texts come in any length: a long one shrinks to one line of its box.</summary>
+    private static void ShrinkToFit(Text text, float smallest)
+    {
+        text.Wrap = false;
+        text.BestFit = true;
+        text.MinFontSize = smallest;
     }
 
     /// <summary>The gold "广告" mark every advertisement carries.</summary>

@@ -154,6 +154,8 @@ public static class MenuPanels
         results.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-70f, 120f), new Vector2(440f, 230f));
         Label(results.Transform, "Title", Tr("menu.best"), 36f, Title, TopCentre, new Vector2(0f, 14f), new Vector2(400f, 50f));
         menu.results_Txt = Label(results.Transform, "Text", "", 30f, Body, TopCentre, new Vector2(0f, 72f), new Vector2(400f, 140f), TextAnchor.UpperCenter);
+        menu.results_Txt.BestFit = true;
+        menu.results_Txt.MinFontSize = 22f;
 
         var quit = Button(root, "QuitBtn", Tr("menu.quit"), Cancel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(230f, 76f), 32f);
         quit.OnClick.AddPersistentListener(menu, static m => m.QuitGame());
@@ -303,7 +305,9 @@ public static class MenuPanels
         tile.RectTransform.Place(TopCentre, new Vector2(x, 140f), new Vector2(420f, 440f));
         var heading = Label(tile.Transform, "Name", caption, 64f, color, TopCentre, new Vector2(0f, 30f), new Vector2(380f, 90f));
         Outline(heading);
-        var blurb = Label(tile.Transform, "Blurb", "", 28f, Muted, TopCentre, new Vector2(0f, 140f), new Vector2(360f, 160f), TextAnchor.UpperCenter);
+        var blurb = Label(tile.Transform, "Blurb", "", 28f, Muted, TopCentre, new Vector2(0f, 136f), new Vector2(370f, 172f), TextAnchor.UpperCenter);
+        blurb.BestFit = true;
+        blurb.MinFontSize = 24f;
         var describe = tile.GameObject.AddComponent<DifficultyBlurb>();
         describe.text = blurb;
         describe.difficulty = difficulty;
@@ -362,8 +366,8 @@ public static class MenuPanels
 
         // Right: both armies' fighters over the battle.
         Label(c, "ChartTitle", Tr("end.chart"), 32f, Title, TopLeft, new Vector2(740f, 250f), new Vector2(300f, 56f), TextAnchor.MiddleLeft);
-        Label(c, "LegendOurs", Tr("end.legend.ours"), 26f, GameOver.OurColour, TopLeft, new Vector2(1100f, 256f), new Vector2(120f, 44f), TextAnchor.MiddleRight);
-        Label(c, "LegendTheirs", Tr("end.legend.theirs"), 26f, GameOver.TheirColour, TopLeft, new Vector2(1230f, 256f), new Vector2(120f, 44f), TextAnchor.MiddleRight);
+        Label(c, "LegendOurs", Tr("end.legend.ours"), 26f, GameOver.OurColour, TopLeft, new Vector2(1050f, 256f), new Vector2(150f, 44f), TextAnchor.MiddleRight);
+        Label(c, "LegendTheirs", Tr("end.legend.theirs"), 26f, GameOver.TheirColour, TopLeft, new Vector2(1200f, 256f), new Vector2(150f, 44f), TextAnchor.MiddleRight);
         var plot = Frame("ChartBack", c, Inset, CardBorder with { A = 0.3f }, radius: 10, borderWidth: 2);
         plot.RectTransform.Place(TopLeft, new Vector2(780f, 320f), new Vector2(580f, 250f));
         plot.RaycastTarget = false;

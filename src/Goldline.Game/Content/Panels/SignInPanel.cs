@@ -91,6 +91,8 @@ public static class SignInPanel
         view.FinalItem = Cell(templates, "FinalItem", FinalCell, wide: true);
 
         var notice = Label(group, "SaveNotice", "", 16f, new Color(1f, 0.55f, 0.45f), BottomCentre, new Vector2(0f, -2f), new Vector2(520f, 22f));
+        notice.BestFit = true;
+        notice.MinFontSize = 12f;
         notice.GameObject.SetActive(false);
         view.SaveNotice = notice;
         return root.GameObject;
