@@ -61,7 +61,16 @@ public static class UiStyle
     /// (both keep their own colours: the image is not tinted).</summary>
     public static Image Frame(string name, Transform? parent, Color fill, Color border, Vector2? size = null, int radius = 22, int borderWidth = 3)
     {
-        var img = UiFactory.CreateImage(name, parent!, Color.White, size, UiSprites.RoundedRect(radius, borderWidth, border, fill));
+        var sprite = UiSprites.RoundedRect(radius, borderWidth, border, fill);
+        Image img;
+        if (parent is not null) img = UiFactory.CreateImage(name, parent, Color.White, size, sprite);
+        else
+        {
+            // The root of a template (a tip item): an object of its own at the root of the scene.
+            img = UiFactory.CreateRect(name, null, size).GameObject.AddComponent<Image>();
+            img.Color = Color.White;
+            img.Sprite = sprite;
+        }
         img.Type = ImageType.Sliced;
         return img;
     }

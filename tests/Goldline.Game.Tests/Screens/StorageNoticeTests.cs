@@ -141,7 +141,7 @@ public sealed class StorageNoticeTests : IDisposable
         _t.World.ScreenHeight = height;
         _t.Boot();
         _t.StepUntil(() => _t.World.SceneManager.ActiveScene.Name == "Main" && UiManager.instance.GetUiByName("MainUI") is not null, what: "The main menu");
-        SaveNotices.Post("test", "测试提示");
+        SaveNotices.Post("test", GameText.Tr("save.other", "/tmp/a"));
         _t.StepUntil(() => Board.Showing is not null, what: "The notice");
         var faults = new List<string>();
         Uncovered("the main menu", faults, _t.Panel("MainUI"));
@@ -149,8 +149,8 @@ public sealed class StorageNoticeTests : IDisposable
         _t.Press("MainUI", "StartBtn");
         _t.Press("DiffSelectionUI", "StartBtn");
         _t.StepUntil(() => _t.World.SceneManager.ActiveScene.Name == "Game" && UiManager.instance.GetUiByName("GameInfoUI") is not null, what: "The battle");
-        SaveNotices.Post("test-2", "另一条测试提示");
-        _t.StepUntil(() => Board.Showing == "另一条测试提示", what: "The second notice");
+        SaveNotices.Post("test-2", GameText.Tr("save.other", "/tmp/b"));
+        _t.StepUntil(() => Board.Showing?.Contains("/tmp/b") == true, what: "The second notice");
         var hud = _t.Panel("GameInfoUI");
         Uncovered("the battle", faults, hud, _t.World.FindGameObject("RigControls"));
         foreach (var readout in new[] { "Gold", "Population", "Miners", "RedTowerHealth", "BlueTowerHealth", "TowerAlert" })
