@@ -3,7 +3,7 @@ namespace Goldline.Engine.Animation;
 /// <summary>Plays one clip on its object when asked (a gun's recoil); no states, no parameters. A
 /// non-looping clip plays once and holds its last pose; a looping one plays until <see cref="Stop"/>.
 /// Curves and events work as in an <see cref="Animator"/>, evaluated in the same phase after the animators.</summary>
-public sealed partial class AnimationPlayer : Behaviour, IListSlot
+public sealed partial class AnimationPlayer : Behaviour
 {
     private static readonly HashSet<string> s_warnedPaths = new(StringComparer.Ordinal);
 
@@ -21,7 +21,8 @@ public sealed partial class AnimationPlayer : Behaviour, IListSlot
     private bool _fresh;
     private double _time;
 
-    int IListSlot.ListSlot { get; set; } = -1;
+    /// <summary>Where the animation system lists this player (-1: not listed; the system sets it).</summary>
+    internal int SystemSlot = -1;
 
     /// <summary>True from <see cref="Play()"/> until a non-looping clip has ended or <see cref="Stop"/> is called.</summary>
     public bool IsPlaying => _playing;

@@ -1,3 +1,5 @@
+using Goldline.Engine.Collections;
+
 namespace Goldline.Engine.Animation;
 
 /// <summary>
@@ -8,8 +10,18 @@ namespace Goldline.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
-    private readonly StableList<Animator> _animators = new();
-    private readonly StableList<AnimationPlayer> _players = new();
+    private readonly StableList<Animator, AnimatorSlot> _animators = new();
+    private readonly StableList<AnimationPlayer, PlayerSlot> _players = new();
+
+    private struct AnimatorSlot : ISlot<Animator>
+    {
+        public static ref int Of(Animator a) => ref a.SystemSlot;
+    }
+
+    private struct PlayerSlot : ISlot<AnimationPlayer>
+    {
+        public static ref int Of(AnimationPlayer p) => ref p.SystemSlot;
+    }
 
     public int AnimatorCount => _animators.Count;
 

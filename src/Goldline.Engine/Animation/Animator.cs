@@ -5,7 +5,7 @@ namespace Goldline.Engine.Animation;
 /// next evaluation (once per frame, after coroutines, on scaled time), so only the last value written in a
 /// frame counts. Clip events call methods by name on every behaviour of the animator's object.
 /// Disabling the animator rewinds it to the default state; its parameters keep their values.</summary>
-public sealed partial class Animator : Behaviour, IListSlot
+public sealed partial class Animator : Behaviour
 {
     public AnimatorController? Controller;
 
@@ -39,7 +39,8 @@ public sealed partial class Animator : Behaviour, IListSlot
     // frames that end before it fire nothing. Negative infinity: not known.
     private double _nextEvent = double.NegativeInfinity;
 
-    int IListSlot.ListSlot { get; set; } = -1;
+    /// <summary>Where the animation system lists this animator (-1: not listed; the system sets it).</summary>
+    internal int SystemSlot = -1;
 
     /// <summary>The transforms the animator drives (none before its first evaluation).</summary>
     internal Transform?[] Joints => _targets?.Transforms ?? [];

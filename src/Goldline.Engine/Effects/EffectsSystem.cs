@@ -1,4 +1,4 @@
-using Goldline.Engine.Animation;
+using Goldline.Engine.Collections;
 
 namespace Goldline.Engine.Effects;
 
@@ -8,7 +8,12 @@ namespace Goldline.Engine.Effects;
 /// costs nothing while it rests.</summary>
 public sealed class EffectsSystem : WorldSystem
 {
-    private readonly StableList<ParticleSystem> _systems = new();
+    private readonly StableList<ParticleSystem, BusySlot> _systems = new();
+
+    private struct BusySlot : ISlot<ParticleSystem>
+    {
+        public static ref int Of(ParticleSystem p) => ref p.SystemSlot;
+    }
 
     /// <summary>After the tweens within the same phase.</summary>
     public override int Order => 100;

@@ -18,7 +18,7 @@ public enum ParticleShape
 /// space once emitted, age on scaled time and fade out over their lifetime. <see cref="Stop"/> ends the
 /// emission and lets the live particles finish; <see cref="Clear"/> removes them. Particles come from a
 /// fixed pool of <see cref="MaxParticles"/>; an emission that finds the pool full is dropped.</summary>
-public sealed partial class ParticleSystem : Behaviour, IWorldDrawable, IListSlot
+public sealed partial class ParticleSystem : Behaviour, IWorldDrawable
 {
     public bool PlayOnAwake;
 
@@ -70,7 +70,8 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable, IListSlo
     private float _emitDebt;
     private Random? _random;
 
-    int IListSlot.ListSlot { get; set; } = -1;
+    /// <summary>Where the effects system lists this system while it is busy (-1: not listed; the effects system sets it).</summary>
+    internal int SystemSlot = -1;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping system has ended
     /// its cycle and its last particle has died.</summary>

@@ -12,9 +12,9 @@ internal sealed class Lifecycle
     private List<Component>? _deferred;
     private int _deferDepth;
 
-    public readonly UpdateList FixedList = new(Callbacks.FixedUpdate);
-    public readonly UpdateList UpdateList = new(Callbacks.Update);
-    public readonly UpdateList LateList = new(Callbacks.LateUpdate);
+    public readonly UpdateList<FixedUpdateSlot> FixedList = new(Callbacks.FixedUpdate);
+    public readonly UpdateList<UpdateSlot> UpdateList = new(Callbacks.Update);
+    public readonly UpdateList<LateUpdateSlot> LateList = new(Callbacks.LateUpdate);
 
     public Lifecycle(World world) => _world = world;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Goldline.Engine.Collections;
 
 namespace Goldline.Engine.Scheduling;
 
@@ -39,49 +40,43 @@ internal sealed class BehaviourSlots
     public int Fixed = -1, Update = -1, Late = -1;
 }
 
-/// <summary>
-/// An ordered list of behaviours that is safe to change while it is being walked: removal leaves a hole
-/// that is compacted after the walk, additions go to the end and are not visited by the walk in progress.
-/// </summary>
-internal sealed class UpdateList
+// A behaviour's place in each of the three lists (the slots object is made when it is first listed).
+internal struct FixedUpdateSlot : ISlot<Behaviour>
 {
-    private readonly List<Behaviour?> _items = new();
+    public static ref int Of(Behaviour b) => ref (b.UpdateSlots ??= new BehaviourSlots()).Fixed;
+}
+
+internal struct UpdateSlot : ISlot<Behaviour>
+{
+    public static ref int Of(Behaviour b) => ref (b.UpdateSlots ??= new BehaviourSlots()).Update;
+}
+
+internal struct LateUpdateSlot : ISlot<Behaviour>
+{
+    public static ref int Of(Behaviour b) => ref (b.UpdateSlots ??= new BehaviourSlots()).Late;
+}
+
+/// <summary>
+/// The started behaviours whose <c>FixedUpdate</c>, <c>Update</c> or <c>LateUpdate</c> the frame calls, in the order
+/// they were enabled, safe to change while it is being walked (a <see cref="StableList{T, TSlot}"/>): a removal leaves
+/// a hole that is closed after the walk, additions go to the end and are not visited by the walk in progress.
+/// </summary>
+internal sealed class UpdateList<TSlot> where TSlot : struct, ISlot<Behaviour>
+{
+    private readonly StableList<Behaviour, TSlot> _items = new();
     private readonly Callbacks _kind;
-    private int _holes;
     private int _walking;
 
     public UpdateList(Callbacks kind) => _kind = kind;
 
-    public int Count => _items.Count - _holes;
+    public int Count => _items.Count;
 
-    public void Add(Behaviour b)
-    {
-        ref int slot = ref Slot(b);
-        if (slot >= 0) return;
-        slot = _items.Count;
-        _items.Add(b);
-    }
+    public void Add(Behaviour b) => _items.Add(b);
 
     public void Remove(Behaviour b)
     {
         if (b.UpdateSlots is null) return; // never listed anywhere
-        ref int slot = ref Slot(b);
-        if (slot < 0) return;
-        _items[slot] = null;
-        slot = -1;
-        _holes++;
-        if (_walking == 0) Compact();
-    }
-
-    private ref int Slot(Behaviour b)
-    {
-        b.UpdateSlots ??= new BehaviourSlots();
-        switch (_kind)
-        {
-            case Callbacks.FixedUpdate: return ref b.UpdateSlots.Fixed;
-            case Callbacks.Update: return ref b.UpdateSlots.Update;
-            default: return ref b.UpdateSlots.Late;
-        }
+        if (_items.Remove(b) && _walking == 0) _items.Compact();
     }
 
     /// <summary>Calls <paramref name="call"/> on every listed behaviour that has started.</summary>
@@ -90,7 +85,7 @@ internal sealed class UpdateList
         _walking++;
         try
         {
-            int n = _items.Count;
+            int n = _items.Capacity;
             for (int i = 0; i < n; i++)
             {
                 var b = _items[i];
@@ -103,21 +98,6 @@ internal sealed class UpdateList
         {
             _walking--;
         }
-        if (_walking == 0 && _holes > 0) Compact();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _items.Count; r++)
-        {
-            var b = _items[r];
-            if (b is null) continue;
-            _items[w] = b;
-            Slot(b) = w;
-            w++;
-        }
-        _items.RemoveRange(w, _items.Count - w);
-        _holes = 0;
+        if (_walking == 0) _items.Compact();
     }
 }
