@@ -1,3 +1,5 @@
+using Goldline.Engine.Collections;
+
 namespace Goldline.Engine.Audio;
 
 /// <summary>
@@ -8,7 +10,12 @@ namespace Goldline.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
-    private readonly List<AudioSource> _active = new();
+    private readonly Registry<AudioSource, ActiveSlot> _active = new();
+
+    private struct ActiveSlot : ISlot<AudioSource>
+    {
+        public static ref int Of(AudioSource s) => ref s.ActiveSlot;
+    }
     private IAudioOutput _output = SilentAudioOutput.Instance;
     private bool _resumed;
 
@@ -38,24 +45,9 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>True while the application is in the background: voices are held.</summary>
     public bool IsSuspended { get; private set; }
 
-    internal void Activate(AudioSource source)
-    {
-        if (source.ActiveSlot >= 0) return;
-        source.ActiveSlot = _active.Count;
-        _active.Add(source);
-    }
+    internal void Activate(AudioSource source) => _active.Add(source);
 
-    internal void Deactivate(AudioSource source)
-    {
-        int i = source.ActiveSlot;
-        if (i < 0) return;
-        int last = _active.Count - 1;
-        var moved = _active[last];
-        _active[i] = moved;
-        moved.ActiveSlot = i;
-        _active.RemoveAt(last);
-        source.ActiveSlot = -1;
-    }
+    internal void Deactivate(AudioSource source) => _active.Remove(source);
 
     /// <summary>The time of a frame passes for every source that plays (real time: a time scale of 0 does
     /// not stop music).</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Goldline.Engine.Collections;
 
 namespace Goldline.Engine.Navigation;
 
@@ -43,7 +44,7 @@ public sealed class NavigationSystem : WorldSystem
     /// <summary>Seconds without headway after which a walker bumping into the crowd at its destination stops there.</summary>
     private const float StallSeconds = 0.3f;
 
-    private readonly List<NavMeshAgent> _agents = new();
+    private readonly Registry<NavMeshAgent, AgentSlot> _agents = new();
     private readonly List<NavMeshSurface> _surfaces = new();
     private readonly List<NavMeshObstacle> _obstacles = new();
     private readonly NavGrid _grid = new();
@@ -96,28 +97,22 @@ public sealed class NavigationSystem : WorldSystem
 
     internal void Register(NavMeshAgent a)
     {
-        if (a.Nav.Slot >= 0) return;
+        if (!_agents.Add(a)) return;
         a.Nav.RegisteredWith = this;
-        a.Nav.Slot = _agents.Count;
-        _agents.Add(a);
         if (a.HasDestination) { a.Nav.NeedsPath = true; a.Nav.Arrived = false; }
     }
 
     internal void Unregister(NavMeshAgent a)
     {
-        int i = a.Nav.Slot;
-        if (i < 0) return;
-        int last = _agents.Count - 1;
-        if (i != last)
-        {
-            _agents[i] = _agents[last];
-            _agents[i].Nav.Slot = i;
-        }
-        _agents.RemoveAt(last);
-        a.Nav.Slot = -1;
+        if (!_agents.Remove(a)) return;
         a.Nav.RegisteredWith = null;
         a.Nav.Steer = Vector2.Zero;
         a.Velocity = Vector3.Zero;
+    }
+
+    private struct AgentSlot : ISlot<NavMeshAgent>
+    {
+        public static ref int Of(NavMeshAgent a) => ref a.Nav.Slot;
     }
 
     internal void Register(NavMeshSurface s)

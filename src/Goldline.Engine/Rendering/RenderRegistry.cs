@@ -1,3 +1,5 @@
+using Goldline.Engine.Collections;
+
 namespace Goldline.Engine.Rendering;
 
 /// <summary>The drawable things of a world, kept up to date as they are enabled and disabled, so that a
@@ -5,7 +7,7 @@ namespace Goldline.Engine.Rendering;
 public sealed class RenderRegistry : WorldSystem
 {
     private readonly List<Camera> _cameras = new();
-    private readonly List<MeshRenderer> _meshes = new();
+    private readonly Registry<MeshRenderer, MeshSlot> _meshes = new();
     private readonly List<IWorldDrawable> _others = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -38,24 +40,14 @@ public sealed class RenderRegistry : WorldSystem
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
-    internal void Add(MeshRenderer m)
-    {
-        if (m.RegistrySlot >= 0) return;
-        m.RegistrySlot = _meshes.Count;
-        _meshes.Add(m);
-    }
+    internal void Add(MeshRenderer m) => _meshes.Add(m);
 
     /// <summary>Constant time: the renderer knows its place, the last one takes it.</summary>
-    internal void Remove(MeshRenderer m)
+    internal void Remove(MeshRenderer m) => _meshes.Remove(m);
+
+    private struct MeshSlot : ISlot<MeshRenderer>
     {
-        int i = m.RegistrySlot;
-        if (i < 0 || i >= _meshes.Count || _meshes[i] != m) return;
-        int last = _meshes.Count - 1;
-        var moved = _meshes[last];
-        _meshes[i] = moved;
-        moved.RegistrySlot = i;
-        _meshes.RemoveAt(last);
-        m.RegistrySlot = -1;
+        public static ref int Of(MeshRenderer m) => ref m.RegistrySlot;
     }
 
     public void AddDrawable(IWorldDrawable drawable) => _others.Add(drawable);

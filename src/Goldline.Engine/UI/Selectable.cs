@@ -70,7 +70,8 @@ public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
     [SerializeField] private bool _selectOnPress = true;
 
     private bool _lastInteractable = true;
-    private bool _registered;
+    /// <summary>Where the UI system lists this control while it is enabled (-1: not listed; the UI system sets it).</summary>
+    internal int UiSlot = -1;
 
     /// <summary>The pointer is over this control.</summary>
     protected bool IsPointerInside { get; private set; }
@@ -219,7 +220,7 @@ public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
 
     internal override void OnEnableInternal()
     {
-        if (!_registered) { GameObject.World.GetSystem<UiSystem>().Register(this); _registered = true; }
+        GameObject.World.GetSystem<UiSystem>().Register(this);
         _lastInteractable = IsInteractable();
         var ui = GameObject.World.FindSystem<UiSystem>();
         HasSelection = ui is not null && ui.SelectedGameObject == GameObject;
@@ -228,7 +229,7 @@ public class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
 
     internal override void OnDisableInternal()
     {
-        if (_registered) { GameObject.World.GetSystem<UiSystem>().Unregister(this); _registered = false; }
+        if (UiSlot >= 0) GameObject.World.GetSystem<UiSystem>().Unregister(this);
         IsPointerInside = false;
         IsPointerDown = false;
         HasSelection = false;

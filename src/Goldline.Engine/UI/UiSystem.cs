@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goldline.Engine.Collections;
 using Goldline.Engine.Rendering;
 
 namespace Goldline.Engine.UI;
@@ -19,7 +20,7 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
-    private readonly List<Selectable> _selectables = new();
+    private readonly Registry<Selectable, SelectableSlot> _selectables = new();
     private readonly List<Graphic> _fading = new();
     private readonly List<HitEntry> _hits = new();
     private int _serial;
@@ -69,12 +70,11 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
 
     internal void Register(Selectable s) => _selectables.Add(s);
 
-    internal void Unregister(Selectable s)
+    internal void Unregister(Selectable s) => _selectables.Remove(s);
+
+    private struct SelectableSlot : ISlot<Selectable>
     {
-        int i = _selectables.IndexOf(s);
-        if (i < 0) return;
-        _selectables[i] = _selectables[^1];
-        _selectables.RemoveAt(_selectables.Count - 1);
+        public static ref int Of(Selectable s) => ref s.UiSlot;
     }
 
     internal void AddFading(Graphic g) => _fading.Add(g);
