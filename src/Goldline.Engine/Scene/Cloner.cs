@@ -43,7 +43,7 @@ internal static class Cloner
         {
             root = CloneNode(srcRoot, world, map, pairs);
             foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
-            root.Name = srcRoot.Name + "(Clone)";
+            root.Name = srcRoot.Name + EngineObject.CloneSuffix;
 
             // The clone starts as a root with the original's local pose. It takes the original's world pose
             // unless it goes under a parent with its local pose kept; an explicit pose overrides both.

@@ -58,8 +58,12 @@ public abstract class EngineObject
         go.World.SceneManager.MakePersistent(go);
     }
 
+    /// <summary>What a clone's root has after its template's name: "Unit" is cloned as "Unit(Clone)".</summary>
+    public const string CloneSuffix = "(Clone)";
+
     /// <summary>Clones a live object or a template: the whole hierarchy with every component's public and
-    /// <see cref="SerializeFieldAttribute"/> fields; references into the cloned hierarchy are re-pointed.</summary>
+    /// <see cref="SerializeFieldAttribute"/> fields; references into the cloned hierarchy are re-pointed; the root is
+    /// named after the template with <see cref="CloneSuffix"/>.</summary>
     public static T Instantiate<T>(T original) where T : EngineObject
         => Cloner.Instantiate(original, null, false, null, null);
 

@@ -93,7 +93,7 @@ public class UiManager : MonoSingleton<UiManager>
         {
             var panel = UiObj[i];
             string n = panel.Name;
-            if (n == HallPanel + "(Clone)" || n == TipsPanel + "(Clone)")
+            if (IsCloneOf(n, HallPanel) || IsCloneOf(n, TipsPanel))
             {
                 i++;
                 continue;
@@ -114,11 +114,9 @@ public class UiManager : MonoSingleton<UiManager>
     /// <summary>Whether <paramref name="objectName"/> is <paramref name="name"/> + "(Clone)" (compared in place: the
     /// panels are looked up every frame).</summary>
     private static bool IsCloneOf(string objectName, string name)
-        => objectName.Length == name.Length + CloneSuffix.Length
+        => objectName.Length == name.Length + EngineObject.CloneSuffix.Length
         && objectName.StartsWith(name, StringComparison.Ordinal)
-        && objectName.EndsWith(CloneSuffix, StringComparison.Ordinal);
-
-    private const string CloneSuffix = "(Clone)";
+        && objectName.EndsWith(EngineObject.CloneSuffix, StringComparison.Ordinal);
 
     // A panel destroyed by other means (a scene load, its own code) no longer counts as open.
     private void DropDestroyed()
