@@ -69,16 +69,17 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     public RaylibPlatform(RaylibPlatformOptions? options = null)
     {
         _options = options ?? new RaylibPlatformOptions();
+        // Opening the window and its OpenGL context is the longest step of the start: the fonts are read and the
+        // sound device is opened on workers meanwhile.
+        string fontsFolder = _options.FontsFolder;
+        var fonts = Task.Run(() => FontSet.LoadDefault(fontsFolder));
         var problem = DisplayProblem();
-        if (problem is not null) throw new PlatformUnavailableException(problem);
-        try
+        if (problem is not null)
         {
-            _fonts = FontSet.LoadDefault(_options.FontsFolder);
+            Abandon(fonts);
+            throw new PlatformUnavailableException(problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            throw new PlatformUnavailableException($"The game's fonts cannot be read ({e.Message}).", e);
-        }
+        BeginOpeningAudio();
 
         try
         {
@@ -88,10 +89,23 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            GiveUp(fonts, windowOpen: false);
             throw new PlatformUnavailableException($"The window library could not be loaded ({e.Message}).", e);
         }
         if (!RL.IsWindowReady())
+        {
+            GiveUp(fonts, windowOpen: false);
             throw new PlatformUnavailableException("The window could not be opened: the display refused an OpenGL 3.3 window (see the lines above).");
+        }
+        try
+        {
+            _fonts = fonts.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            GiveUp(fonts, windowOpen: true);
+            throw new PlatformUnavailableException($"The game's fonts cannot be read ({e.Message}).", e);
+        }
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(640, 360);
@@ -105,7 +119,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         }
         catch
         {
-            RL.CloseWindow();
+            GiveUp(fonts, windowOpen: true);
             throw;
         }
         _ui = new UiRenderer(_painter, _textures);
@@ -114,6 +128,19 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         ScreenHeight = RL.GetRenderHeight();
         OpenAudio();
     }
+
+    /// <summary>The window cannot open after all: what the workers were doing is let go (the sound device closed
+    /// again once it has opened), and the window closed if it had opened.</summary>
+    private void GiveUp(Task fonts, bool windowOpen)
+    {
+        Abandon(fonts);
+        OpenAudio();
+        CloseAudio();
+        if (windowOpen) RL.CloseWindow();
+    }
+
+    /// <summary>The window cannot open: whatever reading the fonts meets is not worth a report of its own.</summary>
+    private static void Abandon(Task fonts) => fonts.ContinueWith(static t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
 
     /// <summary>Why a window cannot be opened here, or null when it can be tried. Raylib does not fail
     /// cleanly without a reachable X display or OpenGL (the process crashes), so both are checked first.</summary>
@@ -128,24 +155,17 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
                   "Start the game from a desktop session, under xvfb-run, or with --headless."
                 : "The window needs an X11 display, and only WAYLAND_DISPLAY is set: enable XWayland (DISPLAY) or run with --headless.";
         }
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        // Both libraries stay loaded: the window opens with them next, and loading them twice costs the start.
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _))
             return "OpenGL (libGL.so.1) is not installed; ./scripts/install-window-deps.sh installs it.";
-        NativeLibrary.Free(gl);
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "The X11 library (libX11.so.6) is not installed; ./scripts/install-window-deps.sh installs it.";
-        try
-        {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"Cannot connect to the display {display}. Is the X server running?";
-            close(connection);
-            return null;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var connection = open(IntPtr.Zero);
+        if (connection == IntPtr.Zero) return $"Cannot connect to the display {display}. Is the X server running?";
+        close(connection);
+        return null;
     }
 
     public string Name => "raylib";
@@ -344,7 +364,10 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         RL.CloseWindow();
     }
 
-    /// <summary>Opens the sound device (after the window).</summary>
+    /// <summary>Starts opening the sound device, beside the window.</summary>
+    partial void BeginOpeningAudio();
+
+    /// <summary>Waits for the sound device (once the window is open).</summary>
     partial void OpenAudio();
 
     /// <summary>Gives a world its audio output.</summary>

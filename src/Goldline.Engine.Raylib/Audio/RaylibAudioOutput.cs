@@ -26,7 +26,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private RaylibAudioOutput() { }
 
-    /// <summary>Opens the default sound device (after the window). On a machine without one, or when the
+    /// <summary>Opens the default sound device (beside or after the window). On a machine without one, or when the
     /// native library cannot load, the output is silent and says why in the log.</summary>
     public static RaylibAudioOutput Create()
     {

@@ -11,7 +11,16 @@ public sealed partial class RaylibPlatform
     /// <summary>The sound output (silent when the machine has no sound device).</summary>
     public RaylibAudioOutput? AudioOutput => _audio;
 
-    partial void OpenAudio() => _audio = RaylibAudioOutput.Create();
+    /// <summary>Opening the sound device, on a worker while the window opens (a sound server can be slow to answer).</summary>
+    private Task<RaylibAudioOutput>? _audioOpening;
+
+    partial void BeginOpeningAudio() => _audioOpening = Task.Run(RaylibAudioOutput.Create);
+
+    partial void OpenAudio()
+    {
+        _audio = _audioOpening?.GetAwaiter().GetResult() ?? RaylibAudioOutput.Create();
+        _audioOpening = null;
+    }
 
     partial void AttachAudio(World world)
     {

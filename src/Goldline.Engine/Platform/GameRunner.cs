@@ -47,10 +47,18 @@ public sealed class GameRunner
     /// <summary>Asked every frame whether something covers the game (besides the window losing focus).</summary>
     public Func<bool>? IsCovered { get; set; }
 
+    /// <summary>Frames a window steps without showing them at the start, while the first scenes hand over to one
+    /// another (at most).</summary>
+    public const int MaxUnshownStartFrames = 8;
+
     public void Run(RunOptions options)
     {
         _world.MakeCurrent();
         double last = _platform.Now;
+        // A window shows its first frame once the scenes of the start have been built and have started: the frames
+        // before only build (the first scene hands over to the next at once), so the first picture the player sees
+        // is a screen of the game, not an empty one. Headless frames are all stepped alike.
+        int unshown = _platform.HasWindow ? MaxUnshownStartFrames : 0;
         while (true)
         {
             _platform.BeginFrame();
@@ -62,6 +70,7 @@ public sealed class GameRunner
                 break;
             }
 
+            int built = _world.SceneManager.ScenesBuilt;
             double now = _platform.Now;
             float dt = (float)(_world.Time.ManualClock ? now - last : Math.Min(now - last, options.MaxFrameSeconds));
             last = now;
@@ -82,6 +91,12 @@ public sealed class GameRunner
 
             // The game asking to quit (its own quit, a bot that is done) ends the run after this frame too.
             bool lastFrame = (options.MaxFrames is { } max && FramesRun >= max) || _world.QuitRequested;
+            if (unshown > 0 && !lastFrame)
+            {
+                unshown--;
+                if (_world.SceneManager.ScenesBuilt != built || _world.SceneManager.IsLoading) continue;
+                unshown = 0;
+            }
             _platform.Render(_world, Overlay, lastFrame ? options.ScreenshotPath : null);
             _platform.EndFrame();
             if (lastFrame) break;

@@ -35,6 +35,12 @@ public sealed class SceneManager
 
     public int BuildListCount => _buildList.Count;
 
+    /// <summary>Scenes built so far (a count that a frame's end raises when it loads one).</summary>
+    public int ScenesBuilt { get; private set; }
+
+    /// <summary>A load was asked for and has not been carried out yet.</summary>
+    public bool IsLoading => _pending.Count > 0;
+
     /// <summary>Appends a scene to the build list; its position is its build index.</summary>
     public int AddToBuildList(string name, Action<Scene> build)
     {
@@ -107,6 +113,7 @@ public sealed class SceneManager
             i--;
             count--;
             Load(p.Index);
+            ScenesBuilt++;
             p.Operation?.Complete();
         }
     }

@@ -52,8 +52,9 @@ public class GameRunnerTests
     {
         public readonly List<(int Renders, string Path)> shots = new();
         public int renders;
+        public bool window = true;
         public string Name => inner.Name;
-        public bool HasWindow => true;
+        public bool HasWindow => window;
         public int ScreenWidth => inner.ScreenWidth;
         public int ScreenHeight => inner.ScreenHeight;
         public double Now => inner.Now;
@@ -95,6 +96,39 @@ public class GameRunnerTests
         // Exactly one picture, of the last frame drawn (closing the window draws the left state once more).
         Assert.Equal([(platform.renders, "last.png")], platform.shots);
         Assert.Equal(end == RunEnd.WindowClosed ? 6 : 5, platform.renders);
+    }
+
+    /// <summary>Loads the next scene of the build list as it starts, while there is one.</summary>
+    private sealed class HandOver : Behaviour
+    {
+        public int next;
+        protected override void Start() => GameObject.World.SceneManager.LoadScene(next);
+    }
+
+    [Theory]
+    [InlineData(1, true, 2)]   // the first scene hands over to a second: both are built before the first picture
+    [InlineData(3, true, 4)]
+    [InlineData(3, false, 0)]  // headless, every frame is drawn
+    [InlineData(20, true, GameRunner.MaxUnshownStartFrames)] // a start that keeps loading is shown after all
+    public void A_window_shows_its_first_frame_once_the_start_s_scenes_are_built(int handOvers, bool window, int unshown)
+    {
+        using var t = new TestWorld();
+        var scenes = t.World.SceneManager;
+        for (int i = 0; i <= handOvers; i++)
+        {
+            int next = i + 1;
+            scenes.AddToBuildList("s" + i, _ =>
+            {
+                if (next <= handOvers) new GameObject("go").AddComponent<HandOver>().next = next;
+            });
+        }
+        scenes.LoadScene(0);
+        using var headless = new HeadlessPlatform();
+        var platform = new CameraPlatform(headless) { window = window };
+        new GameRunner(platform, t.World).Run(new RunOptions { MaxFrames = 30 });
+
+        Assert.Equal(30 - unshown, platform.renders);
+        Assert.Equal(Math.Min(handOvers, 30) + 1, scenes.ScenesBuilt);
     }
 
     public enum Cover { FocusLost, HostPage }
