@@ -79,11 +79,12 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
             Abandon(fonts);
             throw new PlatformUnavailableException(problem);
         }
-        BeginOpeningAudio();
 
         try
         {
+            // Set before the sound device starts opening, so raylib's lines about it obey it too.
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            BeginOpeningAudio();
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Antialias ? ConfigFlags.Msaa4xHint : 0));
             RL.InitWindow(_options.Width, _options.Height, _options.Title);
         }
@@ -134,8 +135,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     private void GiveUp(Task fonts, bool windowOpen)
     {
         Abandon(fonts);
-        OpenAudio();
-        CloseAudio();
+        AbandonAudio();
         if (windowOpen) RL.CloseWindow();
     }
 
@@ -369,6 +369,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
 
     /// <summary>Waits for the sound device (once the window is open).</summary>
     partial void OpenAudio();
+
+    /// <summary>The window cannot open: closes the sound device again if it started opening.</summary>
+    partial void AbandonAudio();
 
     /// <summary>Gives a world its audio output.</summary>
     partial void AttachAudio(World world);

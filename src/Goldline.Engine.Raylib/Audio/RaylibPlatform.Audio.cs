@@ -22,6 +22,13 @@ public sealed partial class RaylibPlatform
         _audioOpening = null;
     }
 
+    partial void AbandonAudio()
+    {
+        if (_audioOpening is null) return;
+        OpenAudio();
+        CloseAudio();
+    }
+
     partial void AttachAudio(World world)
     {
         if (_audio is not null) world.GetSystem<AudioSystem>().Output = _audio;
