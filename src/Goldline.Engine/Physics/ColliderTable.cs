@@ -1,4 +1,5 @@
 using System.Numerics;
+using Goldline.Engine.Collections;
 
 namespace Goldline.Engine.Physics;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Goldline.Engine.Collections;
 
 namespace Goldline.Engine.Physics;
 

@@ -1,3 +1,5 @@
+using Goldline.Engine.Collections;
+
 namespace Goldline.Engine.Physics;
 
 /// <summary>

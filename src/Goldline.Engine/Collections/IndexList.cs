@@ -1,6 +1,7 @@
-namespace Goldline.Engine.Physics;
+namespace Goldline.Engine.Collections;
 
-/// <summary>A growable list of ints that keeps its storage between steps.</summary>
+/// <summary>A growable list of ints that keeps its storage between steps: the slots a query of the physics step
+/// finds, the cells and runs its grids hand back. Read <see cref="Items"/> up to <see cref="Count"/>.</summary>
 internal sealed class IndexList
 {
     public int[] Items = new int[64];
