@@ -1,25 +1,31 @@
 using System.Numerics;
+using Goldline.Engine.Collections;
 
 namespace Goldline.Engine.Physics;
 
 /// <summary>
 /// The rigid bodies of one world in the order the step moves them (a leaving body's place is taken by the last
-/// one), and what the step keeps of each: the slots of the colliders that move with it, where it started the step,
-/// the push-out its contacts gathered, and whether it was moving at the last step. A body keeps its index
-/// (<see cref="Rigidbody.Slot"/>) while it is registered. Every column is grown here, together; the collider lists
-/// are kept for the bodies that come next.
+/// one: the bodies are a <see cref="Registry{T, TSlot}"/>), and what the step keeps of each: the slots of the colliders
+/// that move with it, where it started the step, the push-out its contacts gathered, and whether it was moving at the
+/// last step. A body keeps its index (<see cref="Rigidbody.Slot"/>) while it is registered. Every column is grown
+/// here, together, and follows the registry's moves; the collider lists are kept for the bodies that come next.
 /// </summary>
 internal sealed class BodyTable
 {
-    private Rigidbody?[] _bodies = new Rigidbody?[16];
+    private readonly Registry<Rigidbody, BodySlot> _bodies = new();
     private List<int>[] _colliders = new List<int>[16];
     private Vector3[] _stepStart = new Vector3[16];
     private Vector3[] _push = new Vector3[16];
     private bool[] _wasDynamic = new bool[16];
 
-    public int Count { get; private set; }
+    private struct BodySlot : ISlot<Rigidbody>
+    {
+        public static ref int Of(Rigidbody b) => ref b.Slot;
+    }
 
-    public Rigidbody this[int index] => _bodies[index]!;
+    public int Count => _bodies.Count;
+
+    public Rigidbody this[int index] => _bodies[index];
 
     /// <summary>The slots of the registered colliders that move with the body, in the order they joined it.</summary>
     public List<int> Colliders(int index) => _colliders[index];
@@ -32,54 +38,44 @@ internal sealed class BodyTable
 
     public int Add(Rigidbody body)
     {
-        if (Count == _bodies.Length)
+        int index = _bodies.Count;
+        if (index == _colliders.Length)
         {
-            int size = Count * 2;
-            Array.Resize(ref _bodies, size);
+            int size = index * 2;
             Array.Resize(ref _colliders, size);
             Array.Resize(ref _stepStart, size);
             Array.Resize(ref _push, size);
             Array.Resize(ref _wasDynamic, size);
         }
-        int index = Count++;
-        _bodies[index] = body;
+        _bodies.Add(body);
         (_colliders[index] ??= new List<int>(2)).Clear();
         _stepStart[index] = default;
         _push[index] = default;
         _wasDynamic[index] = body.IsDynamic;
-        body.Slot = index;
         return index;
     }
 
-    /// <summary>Takes the body out; the last body moves into its place.</summary>
+    /// <summary>Takes the body out; the last body moves into its place, and its columns with it.</summary>
     public void Remove(int index)
     {
-        int last = Count - 1;
+        int last = _bodies.Count - 1;
+        _bodies.Remove(_bodies[index]);
         var leaving = _colliders[index];
         leaving.Clear();
         if (index != last)
         {
-            _bodies[index] = _bodies[last];
             _colliders[index] = _colliders[last];
             _colliders[last] = leaving;
             _stepStart[index] = _stepStart[last];
             _push[index] = _push[last];
             _wasDynamic[index] = _wasDynamic[last];
-            _bodies[index]!.Slot = index;
         }
-        _bodies[last] = null;
-        Count = last;
     }
 
     public void Clear()
     {
-        for (int i = 0; i < Count; i++)
-        {
-            _bodies[i]!.Slot = -1;
-            _bodies[i] = null;
-            _colliders[i].Clear();
-        }
-        Count = 0;
+        for (int i = 0; i < _bodies.Count; i++) _colliders[i].Clear();
+        _bodies.Clear();
     }
 
     /// <summary>
@@ -89,9 +85,10 @@ internal sealed class BodyTable
     /// </summary>
     public void Integrate(float dt, Vector3 gravity, ColliderTable colliders)
     {
-        for (int i = 0; i < Count; i++)
+        var bodies = _bodies.Items;
+        for (int i = 0; i < bodies.Length; i++)
         {
-            var b = _bodies[i]!;
+            var b = bodies[i];
             _push[i] = Vector3.Zero;
             bool dynamic = b.IsDynamic;
             if (dynamic != _wasDynamic[i])

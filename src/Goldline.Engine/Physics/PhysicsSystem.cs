@@ -131,7 +131,6 @@ public sealed class PhysicsSystem : WorldSystem
         moving.Clear();
         foreach (int slot in _bodies.Colliders(index)) moving.Add(slot);
         _bodies.Remove(index);
-        b.Slot = -1;
         // Its colliders move with the next body up, if any.
         for (int i = 0; i < moving.Count; i++)
         {
