@@ -14,8 +14,10 @@
 #
 # Usage: ./scripts/package.sh [PLATFORM ...]   (default: all four). Needs the .NET SDK (the runtime packs of
 # the platforms and the native compiler are restored from NuGet) and, for the native Linux build, a C compiler to
-# link it (gcc or clang; without one Linux gets the ReadyToRun build). The build is stamped with the commit of the checkout,
-# marked "-modified" when the tree has changes that are not committed.
+# link it (gcc or clang, with the C library's development files): when none links, gcc and libc6-dev are installed
+# with apt-get (as root or with password-less sudo), and where that cannot be done Linux gets the ReadyToRun build.
+# The build is stamped with the commit of the checkout, marked "-modified" when the tree has changes that are not
+# committed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -84,7 +86,7 @@ licences() {
 # Windows and macOS: one restore for the three (the project names them), then the first one's publish builds the
 # libraries (stamped with the commit) and the others publish side by side on those libraries. Linux is compiled to
 # native code, restored and published on its own after them (its compiler is restored for this system alone); with no
-# C compiler to link it (gcc or clang), it is published like the others, with ReadyToRun code.
+# C compiler to link it, it is published like the others, with ReadyToRun code.
 publish() {
   dotnet publish "$app" -c Release -r "$1" -p:ReleaseArchive=true "${revision[@]}" -o "$work/$1/publish" \
     -warnaserror -v quiet -clp:NoSummary "${@:2}" > "$work/$1.log" 2>&1 \
@@ -108,12 +110,32 @@ if [ ${#others[@]} -gt 0 ]; then
   for pid in "${pids[@]}"; do wait "$pid" || failed=1; done
   [ $failed -eq 0 ] || exit 1
 fi
+# The C compiler the native Linux build is linked with: the first of clang and gcc (the order the native compiler
+# looks for them in) that links a program as that build does, with objcopy (or clang's own) to strip it; nothing
+# when none does. A compiler without the C library's development files, for one, links nothing.
+native_linker() {
+  local cc
+  printf 'int main(void) { return 0; }\n' > "$work/probe.c"
+  for cc in clang gcc; do
+    command -v "$cc" >/dev/null 2>&1 || continue
+    "$cc" "$work/probe.c" -o "$work/probe" -pie -pthread -ldl -lrt -lm -gz=zlib >/dev/null 2>&1 || continue
+    if command -v objcopy >/dev/null 2>&1 || { [ "$cc" = clang ] && command -v llvm-objcopy >/dev/null 2>&1; }; then
+      echo "$cc"
+      break
+    fi
+  done
+  return 0
+}
 if [ $linux -eq 1 ]; then
-  if command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1; then
-    echo "package: publishing linux-x64 (native code)"
-    publish linux-x64
+  linker=$(native_linker)
+  if [ -z "$linker" ] && "$root/scripts/install-debian-packages.sh" package gcc libc6-dev; then
+    linker=$(native_linker)
+  fi
+  if [ -n "$linker" ]; then
+    echo "package: publishing linux-x64 (native code, linked by $linker)"
+    publish linux-x64 "-p:CppCompilerAndLinker=$linker"
   else
-    echo "package: no C compiler (gcc or clang) to link the native Linux build: linux-x64 gets ReadyToRun code in one file instead" >&2
+    echo "package: no C compiler links the native Linux build here (gcc or clang, with libc6-dev): linux-x64 gets ReadyToRun code in one file instead" >&2
     publish linux-x64 -p:PublishAot=false -p:PublishSingleFile=true -p:PublishReadyToRun=true
   fi
 fi
