@@ -324,6 +324,10 @@ public sealed class World : IDisposable
         time.UnscaledTime += unscaledDelta;
         float scaled = (time.ManualClock ? unscaledDelta : Math.Min(unscaledDelta, time.MaximumDeltaTime)) * time.TimeScale;
         time.FrameDeltaTime = scaled;
+        // The frame's clock moves on before anything of the frame runs, so an input or UI event is stamped
+        // with the same time as the Update that follows it.
+        double frameTime = time.FrameTime + scaled;
+        time.FrameTime = frameTime;
 
         // Input and UI events.
         RunPhase(Phase.BeginFrame, 0f);
@@ -331,7 +335,6 @@ public sealed class World : IDisposable
         // Fixed steps: the fixed clock follows the frame clock one whole step at a time, so the scaled
         // time not yet simulated is always frameTime - fixedTime (less than one step). A real clock caps the
         // catch-up; a manual one runs every step that is due.
-        double frameTime = time.FrameTime + scaled;
         int steps = 0;
         float fixedDt = time.FixedDeltaTime;
         while (fixedDt > 0f && frameTime - time.FixedTime >= fixedDt - 1e-6)
@@ -359,7 +362,6 @@ public sealed class World : IDisposable
             steps++;
         }
         time.FixedStepsThisFrame = steps;
-        time.FrameTime = frameTime;
 
         Lifecycle.FlushStarts();
         Lifecycle.UpdateList.Walk(static b => b.CallUpdate());

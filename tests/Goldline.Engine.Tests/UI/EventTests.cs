@@ -24,6 +24,32 @@ public class EventTests
         public void OnScroll(PointerEventData e) => Log.Add("scroll");
     }
 
+    /// <summary>Notes the game time a press arrives at and the time of the Update in the same frame.</summary>
+    private sealed class Stamps : UiBehaviour, IPointerDownHandler
+    {
+        public double PressedAt = -1, UpdateOfThatFrame = -1;
+        private int _pressFrame = -1;
+        public void OnPointerDown(PointerEventData e) { PressedAt = Time.GameTime; _pressFrame = Time.FrameCount; }
+        protected override void Update()
+        {
+            if (Time.FrameCount == _pressFrame) UpdateOfThatFrame = Time.GameTime;
+        }
+    }
+
+    [Fact]
+    public void A_press_is_stamped_with_the_time_of_its_own_frame()
+    {
+        using var k = new UiTestKit();
+        var box = k.Box("Box", k.Root, 100, 100, 200, 200);
+        var stamps = box.GameObject.AddComponent<Stamps>();
+        k.Step(10);
+
+        k.Press(150, 150);
+
+        Assert.True(stamps.PressedAt > 0);
+        Assert.Equal(stamps.UpdateOfThatFrame, stamps.PressedAt);
+    }
+
     [Fact]
     public void The_topmost_target_gets_the_pointer_and_events_bubble_to_handlers_above_it()
     {

@@ -105,9 +105,9 @@ public sealed class ButtonAndDragTests : IDisposable
         _t.StepSeconds(0.5);
 
         var frames = _heard.Where(h => h.StartsWith("long@")).Select(h => int.Parse(h[5..])).ToList();
-        // The first about 0.1 s after the press (the press is stamped with the time of the frame before it,
-        // as UI events come before the frame's clock moves on).
-        Assert.InRange(frames[0] - pressed, 5, 7);
+        // The first 0.1 s after the press: six frames at 60 fps (the press is stamped with its own frame's
+        // time, not the frame's before it).
+        Assert.InRange(frames[0] - pressed, 6, 7);
         Assert.InRange(frames.Count, 9, 10);                   // then about every 0.1 s for the rest of the second
         Assert.All(frames.Zip(frames.Skip(1)), p => Assert.InRange(p.Second - p.First, 6, 7));
         Assert.Equal(0, Count("click"));
