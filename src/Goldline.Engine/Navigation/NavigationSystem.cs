@@ -54,15 +54,14 @@ public sealed class NavigationSystem : WorldSystem
     private SurfaceShape _builtShape;
     private bool _warnedShape;
 
-    private int[] _heads = new int[256];
-    private int _mask = 255;
-    private int[] _next = new int[64];
-    private int[] _cellX = new int[64], _cellZ = new int[64];
-    // Per agent, for the step's keeping apart: where it is going and its radius, copied once from the agents so that
-    // the neighbour search reads only these arrays and touches an agent only for a pair that overlaps.
+    // Per agent, for the step's keeping apart: where it is going, its radius and its cell (-1: off the walkable area),
+    // copied once from the agents so that the neighbour search reads only these arrays and touches an agent only for a
+    // pair that overlaps; the agents on the walkable area laid out cell by cell, and the cells.
     private Vector2[] _at = new Vector2[64];
     private float[] _radius = new float[64];
-    private float _hashCell = 1f;
+    private int[] _home = new int[64];
+    private int[] _byCell = new int[64];
+    private readonly GridCells _cells = new();
 
     public override int Order => 100;
 
@@ -453,59 +452,97 @@ public sealed class NavigationSystem : WorldSystem
         var agents = _agents;
         int n = agents.Count;
         if (n < 2) return;
-        float maxRadius = Gather();
-        if (maxRadius <= 0f) return;
-        BuildHash(MathF.Max(maxRadius * 2f, 0.1f));
+        float maxRadius = Gather(out float minX, out float minZ, out float maxX, out float maxZ);
+        if (maxRadius <= 0f || minX > maxX) return;
+        SortIntoCells(MathF.Max(maxRadius * 2f, 0.1f), minX, minZ, maxX, maxZ);
 
+        // Every pair once (i < j) that may touch: cells are at least two radii wide, so the other agent is in one of
+        // the nine cells around; the three cells of a row are one run of the layout.
         var at = _at;
         var radius = _radius;
-        var cellX = _cellX;
-        var cellZ = _cellZ;
-        var next = _next;
+        var home = _home;
+        var byCell = _byCell;
+        var start = _cells.Start;
+        int width = _cells.Width, depth = _cells.Depth;
         for (int i = 0; i < n; i++)
         {
-            int cx = cellX[i], cz = cellZ[i];
-            if (cx == int.MinValue) continue;
+            int cell = home[i];
+            if (cell < 0) continue;
+            int cz = cell / width, cx = cell - cz * width;
+            int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, width - 1);
             var p = at[i];
             float r = radius[i];
-            for (int z = cz - 1; z <= cz + 1; z++)
-                for (int x = cx - 1; x <= cx + 1; x++)
-                    for (int j = _heads[Hash(x, z)]; j >= 0; j = next[j])
-                    {
-                        if (j <= i || cellX[j] != x || cellZ[j] != z) continue;
-                        float touching = (r + radius[j]) * (1f - OverlapTolerance);
-                        if ((p - at[j]).LengthSquared() >= touching * touching) continue;
-                        Resolve(agents[i], agents[j], i, j);
-                    }
+            for (int z = Math.Max(cz - 1, 0), lastZ = Math.Min(cz + 1, depth - 1); z <= lastZ; z++)
+            {
+                int row = z * width;
+                for (int k = start[row + x0], end = start[row + x1 + 1]; k < end; k++)
+                {
+                    int j = byCell[k];
+                    if (j <= i) continue;
+                    float touching = (r + radius[j]) * (1f - OverlapTolerance);
+                    if ((p - at[j]).LengthSquared() >= touching * touching) continue;
+                    Resolve(agents[i], agents[j], i, j);
+                }
+            }
         }
     }
 
-    /// <summary>Copies every agent's target point and radius into the step's arrays (an agent off the walkable area
-    /// gets no cell) and returns the largest radius.</summary>
-    private float Gather()
+    /// <summary>Copies every agent's target point and radius into the step's arrays (an agent off the walkable area, or
+    /// at a point that is not a number, gets no cell), returns the largest radius and the bounds of the points that get
+    /// a cell (min above max: none).</summary>
+    private float Gather(out float minX, out float minZ, out float maxX, out float maxZ)
     {
         var agents = _agents;
         int n = agents.Count;
-        if (_next.Length < n)
+        if (_home.Length < n)
         {
-            int size = Math.Max(n, _next.Length * 2);
-            _next = new int[size];
-            _cellX = new int[size];
-            _cellZ = new int[size];
+            int size = Math.Max(n, _home.Length * 2);
+            _home = new int[size];
+            _byCell = new int[size];
             _at = new Vector2[size];
             _radius = new float[size];
         }
         float maxRadius = 0f;
+        minX = minZ = float.PositiveInfinity;
+        maxX = maxZ = float.NegativeInfinity;
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
             float r = a.Radius;
             maxRadius = MathF.Max(maxRadius, r);
             _radius[i] = r;
-            _at[i] = a.Nav.To;
-            _cellX[i] = a.Nav.OnMesh ? 0 : int.MinValue;
+            var to = a.Nav.To;
+            _at[i] = to;
+            if (!a.Nav.OnMesh || !float.IsFinite(to.X) || !float.IsFinite(to.Y))
+            {
+                _home[i] = -1;
+                continue;
+            }
+            _home[i] = 0;
+            minX = MathF.Min(minX, to.X); maxX = MathF.Max(maxX, to.X);
+            minZ = MathF.Min(minZ, to.Y); maxZ = MathF.Max(maxZ, to.Y);
         }
         return maxRadius;
+    }
+
+    /// <summary>Lays the agents on the walkable area out cell by cell, the later agent first within a cell (the order in
+    /// which the pairs are resolved).</summary>
+    private void SortIntoCells(float cell, float minX, float minZ, float maxX, float maxZ)
+    {
+        var cells = _cells;
+        var home = _home;
+        var at = _at;
+        cells.Fit(minX, minZ, maxX, maxZ, cell, cell);
+        for (int i = _agents.Count - 1; i >= 0; i--)
+        {
+            if (home[i] < 0) continue;
+            home[i] = cells.CellOf(at[i].X, at[i].Y);
+            cells.Count(home[i]);
+        }
+        cells.Open();
+        for (int i = _agents.Count - 1; i >= 0; i--)
+            if (home[i] >= 0) _byCell[cells.Take(home[i])] = i;
+        cells.Close();
     }
 
     private static void Resolve(NavMeshAgent a, NavMeshAgent b, int i, int j)
@@ -565,31 +602,6 @@ public sealed class NavigationSystem : WorldSystem
         walker.Nav.HoldRadius = walkerLeft + walker.StoppingDistance + MathF.Max(0.05f, walker.Radius * 0.5f);
         walker.Nav.Steer = Vector2.Zero;
     }
-
-    private void BuildHash(float cell)
-    {
-        int n = _agents.Count;
-        _hashCell = cell;
-        int buckets = 256;
-        while (buckets < n * 2) buckets <<= 1;
-        if (_heads.Length < buckets) _heads = new int[buckets];
-        _mask = buckets - 1;
-        Array.Fill(_heads, -1, 0, buckets);
-        float inv = 1f / cell;
-        for (int i = 0; i < n; i++)
-        {
-            if (_cellX[i] == int.MinValue) continue;
-            var at = _at[i];
-            int x = (int)MathF.Floor(at.X * inv), z = (int)MathF.Floor(at.Y * inv);
-            _cellX[i] = x;
-            _cellZ[i] = z;
-            int h = Hash(x, z);
-            _next[i] = _heads[h];
-            _heads[h] = i;
-        }
-    }
-
-    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _mask;
 
     // ---- writing back --------------------------------------------------------------------------
 

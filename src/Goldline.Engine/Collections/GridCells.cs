@@ -1,11 +1,12 @@
-namespace Goldline.Engine.Physics;
+namespace Goldline.Engine.Collections;
 
 /// <summary>
 /// The cells of a uniform grid over the x-z plane that just covers a set of centres, stored row by row, and the
 /// counting sort that lays items out cell after cell (in the order they are given within a cell), so that the cells
 /// of one row of a query are one contiguous run of items. Cells may be longer than wide; when the grid would have too
-/// many, both sides are doubled until it does not. The grids of the physics step (<see cref="BroadphaseGrid"/>,
-/// <see cref="SolidGrid"/>) keep their items their own way and lay them out with this.
+/// many, both sides are doubled until it does not. The engine's spatial hash: the grids of the physics step
+/// (<see cref="Physics.BroadphaseGrid"/>, <see cref="Physics.SolidGrid"/>) and the navigation's keeping apart of the
+/// agents keep their items their own way and lay them out with this.
 /// </summary>
 internal sealed class GridCells
 {
