@@ -34,6 +34,8 @@ internal static class Cloner
         };
         // The clone lives where its source does (a template is its world's asset).
         var world = srcRoot.World;
+        if (world.IsDisposed)
+            throw new ObjectDisposedException(nameof(World), $"Cannot clone '{srcRoot.Name}': its world has been disposed (an object kept from a world that is gone).");
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Src, Component Dst)>();
 

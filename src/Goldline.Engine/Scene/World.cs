@@ -155,6 +155,7 @@ public sealed class World : IDisposable
 
     internal void OnGameObjectCreated(GameObject go)
     {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(World), $"'{go.Name}' cannot be made in a world that has been disposed.");
         if (_assetDepth > 0)
         {
             go.IsTemplate = true;
@@ -457,9 +458,14 @@ public sealed class World : IDisposable
 
     public bool HasQuit => _quitting;
 
+    /// <summary>True once <see cref="Dispose"/> has run: nothing is made in this world any more.</summary>
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
+        if (IsDisposed) return;
         RunPhase(Phase.Dispose, 0f);
+        IsDisposed = true;
         _ownWorkers?.Dispose();
         if (s_current == this) s_current = null;
     }

@@ -159,6 +159,29 @@ public class CloneTests
         Assert.Same(original.GameObject.Transform.Find("Weapon"), original.weapon);
     }
 
+    /// <summary>A template kept past its world (say, by a process-wide pool) must not quietly make copies in a world
+    /// that no longer steps: they would never move nor come back, and every use would make another.</summary>
+    [Fact]
+    public void An_object_of_a_disposed_world_is_not_cloned_and_nothing_is_made_there()
+    {
+        var (t, _, _) = Setup();
+        var world = t.World;
+        var template = Resources.Load<GameObject>("Prefab/Unit")!;
+        var live = new GameObject("Live");
+        t.Dispose();
+
+        Assert.True(world.IsDisposed);
+        foreach (var source in new[] { template, live })
+        {
+            var e = Assert.Throws<ObjectDisposedException>(() => EngineObject.Instantiate(source));
+            Assert.Contains("disposed", e.Message);
+        }
+        using var next = new TestWorld();
+        Assert.Throws<ObjectDisposedException>(() => EngineObject.Instantiate(template.GetComponent<Unit>()!));
+        Assert.Empty(EngineObject.FindObjectsOfType<Unit>());
+        world.Dispose(); // a second dispose is harmless
+    }
+
     public enum Placement { NoParent, ParentKeepLocal, ParentKeepWorld, ExplicitPose }
 
     [Theory]
