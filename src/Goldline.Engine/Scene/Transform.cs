@@ -366,7 +366,15 @@ public class Transform : Component
     /// transform or of one below it).</summary>
     internal void MarkDirty() => _worldDirty = true;
 
+    /// <summary>Brings the world cache up to date. A root whose cache is fresh (most reads of a unit's position)
+    /// returns here without a call.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
+    {
+        if (_worldDirty || _parent is not null || PoseSource is not null) RefreshStale();
+    }
+
+    private void RefreshStale()
     {
         if (PoseSource is not null) TakePose();
         var parent = _parent;

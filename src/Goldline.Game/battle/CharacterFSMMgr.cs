@@ -6,25 +6,29 @@ public sealed class CharacterFSMMgr
 {
     public CharacterAnimationCtrl charactorCtrl;
 
-    private readonly Dictionary<RoleState, CharacterStateAbstract> mStateDic;
+    // The state objects by the value of their RoleState (None has none). A fighter changes state every physics step
+    // it engages, so this is an array rather than a dictionary.
+    private readonly CharacterStateAbstract?[] mStates = new CharacterStateAbstract?[(int)RoleState.Death + 1];
 
     public CharacterFSMMgr(CharacterAnimationCtrl ctrl)
     {
         charactorCtrl = ctrl;
-        mStateDic = new Dictionary<RoleState, CharacterStateAbstract>
-        {
-            [RoleState.Idle] = new CharacterStateIdle(this),
-            [RoleState.Attack] = new CharacterStateAttack(this),
-            [RoleState.Run] = new CharacterStateRun(this),
-            [RoleState.Death] = new CharacterStateDeath(this),
-            [RoleState.Hurt] = new CharacterStateHurt(this),
-        };
-        if (mStateDic.TryGetValue(currStateEnum, out var initial))
+        mStates[(int)RoleState.Idle] = new CharacterStateIdle(this);
+        mStates[(int)RoleState.Attack] = new CharacterStateAttack(this);
+        mStates[(int)RoleState.Run] = new CharacterStateRun(this);
+        mStates[(int)RoleState.Death] = new CharacterStateDeath(this);
+        mStates[(int)RoleState.Hurt] = new CharacterStateHurt(this);
+        if (Find(currStateEnum) is { } initial)
         {
             currStateAbstract = initial;
             currStateAbstract.OnEnter();
         }
     }
+
+    private CharacterStateAbstract? Find(RoleState state) => (uint)state < (uint)mStates.Length ? mStates[(int)state] : null;
+
+    private CharacterStateAbstract StateOf(RoleState state)
+        => Find(state) ?? throw new KeyNotFoundException($"A unit's animation has no state {state}.");
 
     public RoleState currStateEnum { get; private set; } = RoleState.None;
 
@@ -34,7 +38,7 @@ public sealed class CharacterFSMMgr
     {
         currStateAbstract?.OnLeave();
         currStateEnum = newState;
-        currStateAbstract = mStateDic[newState];
+        currStateAbstract = StateOf(newState);
         currStateAbstract.OnEnter();
     }
 
@@ -43,7 +47,7 @@ public sealed class CharacterFSMMgr
     {
         currStateAbstract?.OnLeave();
         currStateEnum = newState;
-        currStateAbstract = mStateDic[newState];
+        currStateAbstract = StateOf(newState);
         currStateAbstract.OnEnter(name);
     }
 
