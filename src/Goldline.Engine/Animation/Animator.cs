@@ -27,12 +27,15 @@ public sealed partial class Animator : Behaviour
     private float _pendingNormalizedTime;
     private float _pendingFade;
 
-    // Parameter writes so far, and what the last look for a transition found at which count in which state: with
-    // nothing timed to wait for, the same values in the same state give the same answer.
+    // Parameter writes so far, and what the last look for a transition found at which count in which state, with
+    // the values it saw: with nothing timed to wait for, the same values in the same state give the same answer, also
+    // when they were written in between and put back (a unit that asks again for the state it is in lowers and raises
+    // its bool).
     private int _valueWrites;
     private int _checkedWrites = -1;
     private int _checkedState = -1;
     private bool _checkedHeld;
+    private int[] _checkedValues = [];
     private int _entries;
 
     // The first moment (clip seconds) at which an event of the playing clip is due after the time played so far;
@@ -146,6 +149,7 @@ public sealed partial class Animator : Behaviour
             }
         _values = values;
         _valueWrites++;
+        _checkedState = -1; // another graph: its transitions are looked at anew
         _nextEvent = double.NegativeInfinity;
         _boundController = controller;
         _graph = graph;
@@ -261,7 +265,11 @@ public sealed partial class Animator : Behaviour
     private bool TakeTransitionNow(ControllerGraph g)
     {
         var state = g.States[_state];
-        if (_checkedState == _state && _checkedWrites == _valueWrites && !state.HasExitTimes) return _checkedHeld;
+        if (_checkedState == _state && !state.HasExitTimes && (_checkedWrites == _valueWrites || SameValuesAsChecked()))
+        {
+            _checkedWrites = _valueWrites;
+            return _checkedHeld;
+        }
         int entries = _entries;
         bool held = LookForTransition(g, state);
         if (_entries == entries)
@@ -269,10 +277,14 @@ public sealed partial class Animator : Behaviour
             _checkedState = _state;
             _checkedWrites = _valueWrites;
             _checkedHeld = held;
+            if (_checkedValues.Length != _values.Length) _checkedValues = new int[_values.Length];
+            _values.AsSpan().CopyTo(_checkedValues);
         }
         else _checkedState = -1;
         return held;
     }
+
+    private bool SameValuesAsChecked() => _values.AsSpan().SequenceEqual(_checkedValues);
 
     private bool LookForTransition(ControllerGraph g, StateNode state)
     {

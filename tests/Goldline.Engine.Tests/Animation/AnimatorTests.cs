@@ -152,6 +152,35 @@ public class AnimatorTests
         Assert.Equal("Run", StateOf(a));
     }
 
+    [Fact]
+    public void Values_written_and_put_back_keep_the_state_and_a_changed_controller_is_looked_at_anew()
+    {
+        using var t = new TestWorld();
+        var c = new AnimatorController();
+        c.AddBool("ToRun");
+        c.AddState("Idle", new AnimationClip { Length = 1f, Loop = true });
+        c.AddState("Run", new AnimationClip { Length = 1f, Loop = true });
+        var a = Make(c);
+        a.SetBool("ToRun", true);
+        t.Step(2);
+        Assert.Equal("Idle", StateOf(a)); // no transition yet
+
+        // Lowered and raised again between evaluations, as a unit asking for the state it is in does: same answer.
+        for (int i = 0; i < 3; i++)
+        {
+            a.SetBool("ToRun", false);
+            a.SetBool("ToRun", true);
+            t.Step();
+        }
+        Assert.Equal("Idle", StateOf(a));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).NormalizedTime > 4.5f / 60f, "Idle was not restarted");
+
+        // The controller gains a transition: the same values now lead to Run.
+        c.AddTransition("Idle", "Run").When("ToRun", ConditionMode.If);
+        t.Step();
+        Assert.Equal("Run", StateOf(a));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
