@@ -148,9 +148,11 @@ public sealed class TextFitTests
         var hud = BattleFixture.Panel("GameInfoUI")!;
         var info = hud.GetComponent<GameInfoUI>()!;
         var rig = f.World.FindGameObject("RigControls")!;
-        info.towerAlert!.GameObject.SetActive(true);
+        // The warning as a hit on our tower brings it (the HUD hides it again unless a hit is fresh).
+        f.Tower(red: true).SoliderHurt(40f);
         level.AddCurrency(999_950);
         f.Step();
+        Assert.True(info.towerAlert!.GameObject.ActiveInHierarchy, "The tower warning is not shown.");
         fit.Check(hud, "HUD");
         fit.Check(rig, "the battle's controls");
         info.ShowPopulationOffer(false);

@@ -71,6 +71,8 @@ internal static class BattlePanels
         alert.RaycastTarget = false;
         var alertText = Label(alert.Transform, "Text", Tr(GameInfoUI.TowerAlert), 44f, Body, Centre, Vector2.Zero, new Vector2(600f, 76f));
         Outline(alertText);
+        alertText.BestFit = true; // one line in either language, a little smaller where it is longer
+        alertText.MinFontSize = 32f;
         hud.towerAlert = alert.GameObject.AddComponent<CanvasGroup>();
         hud.towerAlert.BlocksRaycasts = false;
         alert.GameObject.SetActive(false);
