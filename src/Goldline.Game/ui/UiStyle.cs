@@ -133,6 +133,8 @@ public static class UiStyle
         shadow.EffectDistance = new Vector2(0f, 5f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.4f);
         var label = b.GetComponentInChildren<Text>();
+        // A caption keeps clear of the rounded ends: a long one (English, mostly) shrinks before it touches them.
+        if (label is not null && size.X >= 120f) label.RectTransform.Stretch(18f, 4f, 18f, 4f);
         if (label is not null && color.R + color.G + color.B > 2.1f) label.Color = new Color(0.16f, 0.11f, 0.04f);
         else if (label is not null) Outline(label);
     }
