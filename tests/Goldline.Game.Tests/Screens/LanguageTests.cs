@@ -62,7 +62,7 @@ public sealed class LanguageTests
             t.Press("MainSettingUI", "CloseBtn");
             t.Press("MainUI", "StartBtn");
             Assert.Equal("Choose a Difficulty", TextOf(t.Panel("DiffSelectionUI"), "Title"));
-            Assert.StartsWith("A slow enemy", TextOf(BattleFixture.Find(t.Panel("DiffSelectionUI"), "Easy"), "Blurb"));
+            Assert.StartsWith("A slow, gentle enemy", TextOf(BattleFixture.Find(t.Panel("DiffSelectionUI"), "Easy"), "Blurb"));
             Directory.CreateDirectory(copy);
             File.Copy(t.World.Preferences.FilePath, Path.Combine(copy, "prefs.json"));
         }
