@@ -2,6 +2,7 @@ using Goldline.Engine.UI;
 using Goldline.Game.Battle;
 using Goldline.Game.Bridge;
 using Goldline.Game.Content.Panels;
+using Goldline.Game.Content.Scenes;
 using Goldline.Game.Core;
 using Goldline.Game.Screens;
 using Goldline.Game.UI;
@@ -248,6 +249,32 @@ public sealed class TextFitTests
         fit.AssertFits(atLeast: 150);
         Assert.False(f.Game.Logged("没有这段文字"), "A key the table does not have was asked for.");
         Assert.False(f.Game.Logged("文本表"), "The table lacks a text or its English.");
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_widget_gallery_fits(GameLanguage language)
+    {
+        using var t = new GameTestWorld(withContent: true);
+        TextFit.Use(t.World);
+        Use(language);
+        t.World.SceneManager.LoadScene(GameScenes.Gallery);
+        t.Step(3);
+        var fit = new TextFit();
+        var ui = EngineObject.FindObjectOfType<GalleryUI>()!;
+        // The counters at three digits.
+        ui.myClicks = ui.myLongPresses = ui.newClicks = ui.newDoubleClicks = ui.newLongPresses = 998;
+        ui.MyClick();
+        ui.NewClick();
+        t.Step();
+        fit.Check(ui.GameObject, "gallery");
+        ui.demo!.ShowMove();
+        t.StepSeconds(1);
+        fit.Check(ui.demo.content, "gallery, sample panel");
+
+        fit.AssertFits(atLeast: 30);
+        Assert.False(t.Logged("没有这段文字"), "A key the table does not have was asked for.");
+        Assert.False(t.Logged("文本表"), "The table lacks a text or its English.");
     }
 
     [Theory]

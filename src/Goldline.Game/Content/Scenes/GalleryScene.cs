@@ -34,7 +34,7 @@ public static class GalleryScene
         bg.RaycastTarget = false;
         var title = Label(root, "Title", Tr("gallery.title"), 64f, Title, TopCentre, new Vector2(0f, 24f), new Vector2(900f, 84f));
         Outline(title);
-        Label(root, "Subtitle", Tr("gallery.subtitle"), 28f, Muted, TopCentre, new Vector2(0f, 102f), new Vector2(1200f, 40f));
+        OneLine(Label(root, "Subtitle", Tr("gallery.subtitle"), 28f, Muted, TopCentre, new Vector2(0f, 102f), new Vector2(1200f, 40f)));
 
         var dragLayer = UiFactory.CreatePanel("DragLayer", root);
         ListCard(root, ui);
@@ -48,6 +48,15 @@ public static class GalleryScene
         demo.Transform.SetAsLastSibling();
     }
 
+    /// <summary>A line of the gallery that stays one line in either language: it shrinks a little where its
+    /// text is longer, instead of wrapping into what lies below.</summary>
+    private static Text OneLine(Text text)
+    {
+        text.BestFit = true;
+        text.MinFontSize = MathF.Min(text.FontSize, 18f);
+        return text;
+    }
+
     private static RectTransform Section(RectTransform root, string name, TextRef heading, Vector2 position, Vector2 size)
     {
         var card = Frame(name, root, Card with { A = 0.9f }, CardBorder, radius: 22, borderWidth: 3);
@@ -55,7 +64,7 @@ public static class GalleryScene
         var shadow = card.GameObject.AddComponent<Shadow>();
         shadow.EffectDistance = new Vector2(0f, 8f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.4f);
-        var h = Label(card.Transform, "Heading", heading, 38f, Title, TopCentre, new Vector2(0f, 18f), new Vector2(size.X - 60f, 52f));
+        var h = OneLine(Label(card.Transform, "Heading", heading, 38f, Title, TopCentre, new Vector2(0f, 18f), new Vector2(size.X - 60f, 52f)));
         Outline(h);
         return card.RectTransform;
     }
@@ -81,8 +90,8 @@ public static class GalleryScene
         controller.columnCount = 3;
         ui.list = controller;
         ui.listContent = scroll.Content;
-        ui.listReadout = Label(card, "Readout", "", 26f, Muted, BottomCentre, new Vector2(0f, -30f), new Vector2(620f, 40f));
-        Label(card, "Hint", Tr("gallery.list.hint"), 22f, Muted, BottomCentre, new Vector2(0f, -2f), new Vector2(620f, 30f));
+        ui.listReadout = OneLine(Label(card, "Readout", "", 26f, Muted, BottomCentre, new Vector2(0f, -30f), new Vector2(620f, 40f)));
+        OneLine(Label(card, "Hint", Tr("gallery.list.hint"), 22f, Muted, BottomCentre, new Vector2(0f, -2f), new Vector2(620f, 30f)));
     }
 
     // ---- the buttons --------------------------------------------------------------------------------
@@ -96,8 +105,8 @@ public static class GalleryScene
         Dress(my, Primary, TopCentre, new Vector2(0f, 96f), new Vector2(400f, 100f));
         my.OnClick.AddPersistentListener(ui, static g => g.MyClick());
         my.OnLongPress.AddPersistentListener(ui, static g => g.MyLong());
-        ui.myButtonCounts = Label(card, "MyCounts", "", 30f, Body, TopCentre, new Vector2(0f, 204f), new Vector2(480f, 40f));
-        Label(card, "MyHint", Tr("gallery.my.hint"), 22f, Muted, TopCentre, new Vector2(0f, 244f), new Vector2(480f, 32f));
+        ui.myButtonCounts = OneLine(Label(card, "MyCounts", "", 30f, Body, TopCentre, new Vector2(0f, 204f), new Vector2(480f, 40f)));
+        OneLine(Label(card, "MyHint", Tr("gallery.my.hint"), 22f, Muted, TopCentre, new Vector2(0f, 244f), new Vector2(480f, 32f)));
 
         var tap = UiFactory.CreateButton<NewButton>("NewButton", card, "", new Vector2(400f, 100f), Confirm, ButtonSize);
         tap.GetComponentInChildren<Text>()?.Localize("gallery.new");
@@ -105,8 +114,8 @@ public static class GalleryScene
         tap.onClick.AddPersistentListener(ui, static g => g.NewClick());
         tap.OnDoubleClick.AddPersistentListener(ui, static g => g.NewDouble());
         tap.onLongPress.AddPersistentListener(ui, static g => g.NewLong());
-        ui.newButtonCounts = Label(card, "NewCounts", "", 30f, Body, TopCentre, new Vector2(0f, 408f), new Vector2(480f, 40f));
-        Label(card, "NewHint", Tr("gallery.new.hint"), 22f, Muted, TopCentre, new Vector2(0f, 448f), new Vector2(490f, 32f));
+        ui.newButtonCounts = OneLine(Label(card, "NewCounts", "", 30f, Body, TopCentre, new Vector2(0f, 408f), new Vector2(480f, 40f)));
+        OneLine(Label(card, "NewHint", Tr("gallery.new.hint"), 22f, Muted, TopCentre, new Vector2(0f, 448f), new Vector2(490f, 32f)));
     }
 
     // ---- drag between two groups --------------------------------------------------------------------
@@ -116,8 +125,8 @@ public static class GalleryScene
         var card = Section(root, "DragCard", Tr("gallery.drag"), new Vector2(1360f, 160f), new Vector2(500f, 880f));
         ui.groupA = Group(card, "GroupA", Tr("gallery.group.a"), 90f, "A", 5, ItemA, dragLayer);
         ui.groupB = Group(card, "GroupB", Tr("gallery.group.b"), 440f, "B", 3, ItemB, dragLayer);
-        ui.dragReadout = Label(card, "Readout", "", 26f, Muted, BottomCentre, new Vector2(0f, -40f), new Vector2(460f, 40f));
-        Label(card, "Hint", Tr("gallery.drag.hint"), 22f, Muted, BottomCentre, new Vector2(0f, -8f), new Vector2(460f, 32f));
+        ui.dragReadout = OneLine(Label(card, "Readout", "", 26f, Muted, BottomCentre, new Vector2(0f, -40f), new Vector2(460f, 40f)));
+        OneLine(Label(card, "Hint", Tr("gallery.drag.hint"), 22f, Muted, BottomCentre, new Vector2(0f, -8f), new Vector2(460f, 32f)));
     }
 
     private static Transform Group(RectTransform card, string name, TextRef heading, float top, string prefix, int count, Color color, RectTransform dragLayer)
@@ -156,7 +165,7 @@ public static class GalleryScene
         Button(card, "FadeBtn", Tr("gallery.fade"), Cancel, TopCentre, new Vector2(-160f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowFade());
         Button(card, "ZoomBtn", Tr("gallery.zoom"), Cancel, TopCentre, new Vector2(0f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowZoom());
         Button(card, "MoveBtn", Tr("gallery.move"), Cancel, TopCentre, new Vector2(160f, 100f), new Vector2(150f, 90f), 32f).OnClick.AddPersistentListener(demo, static d => d.ShowMove());
-        Label(card, "Hint", Tr("gallery.transitions.hint"), 22f, Muted, TopCentre, new Vector2(0f, 214f), new Vector2(460f, 32f));
+        OneLine(Label(card, "Hint", Tr("gallery.transitions.hint"), 22f, Muted, TopCentre, new Vector2(0f, 214f), new Vector2(460f, 32f)));
     }
 
     private static GalleryDemo DemoPanel(RectTransform root)
