@@ -73,7 +73,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         // sound device is opened on workers meanwhile.
         string fontsFolder = _options.FontsFolder;
         var fonts = Task.Run(() => FontSet.LoadDefault(fontsFolder));
-        var problem = DisplayProblem();
+        var problem = DisplayProblem(out var probe);
         if (problem is not null)
         {
             Abandon(fonts);
@@ -92,6 +92,10 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         {
             GiveUp(fonts, windowOpen: false);
             throw new PlatformUnavailableException($"The window library could not be loaded ({e.Message}).", e);
+        }
+        finally
+        {
+            probe.Close(); // the window has its own connection now, or none
         }
         if (!RL.IsWindowReady())
         {
@@ -146,6 +150,25 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
     /// cleanly without a reachable X display or OpenGL (the process crashes), so both are checked first.</summary>
     public static string? DisplayProblem()
     {
+        var problem = DisplayProblem(out var probe);
+        probe.Close();
+        return problem;
+    }
+
+    /// <summary>The connection the display check opened, to be closed once the window has opened its own: an X server
+    /// whose last client leaves resets itself (Xvfb does, under xvfb-run), and a window that connects while it resets
+    /// is refused, which raylib answers by crashing.</summary>
+    private readonly struct DisplayProbe(IntPtr connection, IntPtr close)
+    {
+        public void Close()
+        {
+            if (connection != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)close)(connection);
+        }
+    }
+
+    private static string? DisplayProblem(out DisplayProbe probe)
+    {
+        probe = default;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -161,10 +184,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "The X11 library (libX11.so.6) is not installed; ./scripts/install-window-deps.sh installs it.";
         var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var connection = open(IntPtr.Zero);
         if (connection == IntPtr.Zero) return $"Cannot connect to the display {display}. Is the X server running?";
-        close(connection);
+        probe = new DisplayProbe(connection, NativeLibrary.GetExport(x11, "XCloseDisplay"));
         return null;
     }
 
