@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Measures what the release build buys, side by side, on this machine: the first frame of a window (as
-# the game logs it, counted from the start of its process; and the whole command's time to quit after
-# that one frame) and the time of a headless battle (--headless --autoplay --difficulty 1 --seed 1), for
+# Measures what the release build buys, side by side, on this machine: the first frame a window shows (as
+# the game logs it, counted from the start of its process, in a run of 10 frames: the frames that only build the
+# start's scenes are not shown; and the whole command's time to quit after one frame) and the time of a headless
+# battle (--headless --autoplay --difficulty 1 --seed 1), for
 #   dotnet-run     dotnet run --project src/Goldline.App -c Release (built already: only the check runs)
 #   build          dotnet src/Goldline.App/bin/Release/net10.0/Goldline.dll (the build output)
 #   untrimmed      an untrimmed self-contained publish (files side by side, as before the archives)
@@ -42,10 +43,11 @@ round() {
   for v in $variants; do
     cmd=$(command_of "$v")
     t0=$(date +%s%N)
-    first=$($cmd --frames 1 2>/dev/null | sed -n 's/.*First frame shown \([0-9]*\) ms.*/\1/p')
+    $cmd --frames 1 >/dev/null 2>&1
     t1=$(date +%s%N)
     $cmd --headless --autoplay --difficulty 1 --seed 1 >/dev/null 2>&1
     t2=$(date +%s%N)
+    first=$($cmd --frames 10 2>/dev/null | sed -n 's/.*First frame shown \([0-9]*\) ms.*/\1/p')
     echo "$v ${first:-0} $(( (t1 - t0) / 1000000 )) $(( (t2 - t1) / 1000000 ))"
   done
 }
@@ -62,5 +64,5 @@ for v in $variants; do
   battle=$(awk -v v="$v" '$1 == v { print $4 }' "$work/times" | median)
   printf '%-12s %11s ms %11s ms %11s ms\n' "$v" "$first" "$quit" "$battle"
 done
-echo "(medians of $runs runs. first frame: from the start of the game's process, as its log says;"
+echo "(medians of $runs runs. first frame: the first frame shown, from the start of the game's process, as its log says;"
 echo " 1-frame run: the whole command with --frames 1; battle: the whole command)"
