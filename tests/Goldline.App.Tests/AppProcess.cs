@@ -56,7 +56,10 @@ internal static class AppProcess
         if (virtualDisplay)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) psi.ArgumentList.Add(a);
+            // "-a" looks for a free display number from the one given; two servers started at once from the same
+            // number can both pick it, and one game then loses its display. Each start looks from its own number.
+            string first = FirstDisplayToTry().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x720x24", DotnetHost }) psi.ArgumentList.Add(a);
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         }
         else
@@ -71,6 +74,14 @@ internal static class AppProcess
         psi.Environment["GOLDLINE_DATA_DIR"] = dataDir;
         return psi;
     }
+
+    private static int s_displaysStarted;
+
+    /// <summary>Where a start looks for a free display number: each test run (by its process id) has a hundred numbers
+    /// of its own from 100 up, and each start of the run begins ten further on, so neither two starts of one run nor
+    /// two runs on the machine look from the same place.</summary>
+    private static int FirstDisplayToTry()
+        => 100 + (Environment.ProcessId % 100) * 100 + (Interlocked.Increment(ref s_displaysStarted) % 10) * 10;
 
     public static bool OnPath(string tool)
     {
