@@ -297,7 +297,8 @@ internal sealed class PoseTargets
             if (t is null) continue;
             int c0 = start[j], c1 = start[j + 1];
             if (trusted && SameAsWritten(c0, c1)) continue;
-            Array.Copy(v, _pose + c0, v, _written + c0, c1 - c0);
+            // A joint has a few channels: a plain loop, not a call into Array.Copy per joint.
+            for (int c = c0; c < c1; c++) v[_written + c] = v[_pose + c];
             if (!_eager[j]) _stamps[j] = ++_stamp;
             else if (!t.IsDestroyed) WriteJoint(t, j, masks[j], c0, _plain[j]);
         }

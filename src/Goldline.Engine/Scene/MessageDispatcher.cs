@@ -15,7 +15,7 @@ internal static class MessageDispatcher
 
     private sealed record Invoker(Action<object>? NoArg, Action<object, object?>? OneArg, Type? ArgType);
 
-    private static readonly ConcurrentDictionary<(Type, string), Invoker?> s_cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Recent> s_cache = new();
 
     public static bool HasMethod(Type type, string name) => Resolve(type, name) is not null;
 
@@ -77,8 +77,24 @@ internal static class MessageDispatcher
     private static bool ArgumentFits(Type t, object? arg)
         => arg is null ? !t.IsValueType || Nullable.GetUnderlyingType(t) is not null : t.IsInstanceOfType(arg);
 
+    // The answer for a type and a name, kept once per pair.
+    private sealed record Recent(Type Type, string Name, Invoker? Invoker);
+
+    // The last answers by the identity of the type and of the name string: an animation event names its method with
+    // the same string every time, so most calls are answered here without hashing the name. A slot holds one of the
+    // cache's own entries (replaced whole, never made anew), so threads may share it without a lock and a slot two
+    // pairs take turns in costs a lookup, not an allocation.
+    private static readonly Recent?[] s_recent = new Recent?[256];
+
     private static Invoker? Resolve(Type type, string name)
-        => s_cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+    {
+        int at = (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(type) * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(name)) & (s_recent.Length - 1);
+        var recent = s_recent[at];
+        if (recent is not null && ReferenceEquals(recent.Type, type) && ReferenceEquals(recent.Name, name)) return recent.Invoker;
+        recent = s_cache.GetOrAdd((type, name), static key => new Recent(key.Item1, key.Item2, Build(key.Item1, key.Item2)));
+        s_recent[at] = recent;
+        return recent.Invoker;
+    }
 
     private static Invoker? Build(Type type, string name)
     {
