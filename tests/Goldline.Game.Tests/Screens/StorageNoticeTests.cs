@@ -27,6 +27,19 @@ public sealed class StorageNoticeTests : IDisposable
     }
 
     [Fact]
+    public void With_nothing_to_tell_no_frame_shows_the_chip_not_even_the_one_that_made_it()
+    {
+        _t.World.SceneManager.LoadScene(0);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            _t.Step();
+            if (EngineObject.FindObjectOfType<StorageNotice>() is { chip: { } chip })
+                Assert.False(chip.ActiveInHierarchy, $"An empty notice chip is on screen after frame {frame}.");
+        }
+        Assert.NotNull(EngineObject.FindObjectOfType<StorageNotice>());
+    }
+
+    [Fact]
     public void A_data_folder_that_is_a_file_is_told_at_start_before_anything_is_lost()
     {
         File.WriteAllText(_t.UserData, "a file where the data folder should be");

@@ -103,6 +103,8 @@ public static class MenuPanels
         ok.OnClick.AddPersistentListener(notice, static n => n.Dismiss());
         notice.chip = chip.GameObject;
         notice.message = text;
+        // Hidden from the start: the notice's Start comes after the first frame is drawn.
+        chip.GameObject.SetActive(false);
     }
 
     // ---- main menu ----------------------------------------------------------------------------
