@@ -84,7 +84,8 @@ public sealed class PathBenchmark : IBenchmark
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     bool found = nav.CalculatePath(starts[q], goals[q], path);
-                    double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                    // Raw timestamps: a TimeSpan counts in 0.1 µs, too coarse for a query of about a microsecond.
+                    double us = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
                     if (round == 0) continue;
                     bool ok = found && path.Count > 0 && MathX.FlatDistance(path[^1], goals[q]) < 1e-3f;
                     double length = 0;

@@ -6,8 +6,8 @@ namespace Goldline.Engine.Navigation;
 /// Shortest paths over a <see cref="NavGrid"/> through the corners of its blocked cells. The blocked cells are
 /// merged into a few rectangles, and every convex corner of the blocked area (a grid point with exactly one
 /// blocked cell of the four around it) is a node, set a hair outside the blocked cell. Which corners see each
-/// other is worked out once per build; a query links the start and the goal to the corners they see and runs A*
-/// over that small graph. A shortest path among obstacles bends only at their convex corners, so the result is the
+/// other is worked out once per build; a query runs A* over that small graph with the start and the goal added,
+/// testing their sight to a corner only when the search takes that corner up. A shortest path among obstacles bends only at their convex corners, so the result is the
 /// shortest path on the walkable area: no longer than a cell search's path after shortcuts, and found in a few
 /// microseconds instead of hundreds. Areas with too many corners (many turned obstacles, whose cells make
 /// staircases) are left to the cell search.
@@ -41,7 +41,7 @@ internal sealed class CornerGraph
     private int[] _parent = new int[34];
     private bool[] _closed = new bool[34];
     private bool[] _open = new bool[34];
-    private bool[] _fromStart = new bool[32], _toGoal = new bool[32];
+    private bool[] _unchecked = new bool[34]; // reached straight from the start, the sight not yet tested
     private int[] _chain = new int[34];
 
     /// <summary>False when the area has too many corners or rectangles for this graph (the cell search is used).</summary>
@@ -106,7 +106,7 @@ internal sealed class CornerGraph
             int size = Math.Max(nodes, _g.Length * 2);
             _g = new float[size]; _f = new float[size]; _parent = new int[size];
             _closed = new bool[size]; _open = new bool[size]; _chain = new int[size];
-            _fromStart = new bool[size]; _toGoal = new bool[size];
+            _unchecked = new bool[size];
         }
         if (_sees.Length < _count * _count)
         {
@@ -204,22 +204,25 @@ internal sealed class CornerGraph
         var points = _corners;
         for (int i = 0; i < n; i++)
         {
-            _fromStart[i] = Wraps(i, start) && Clear(start, points[i]);
-            _toGoal[i] = Wraps(i, goal) && Clear(points[i], goal);
-            _closed[i] = _open[i] = false;
+            _closed[i] = _open[i] = _unchecked[i] = false;
             _g[i] = float.PositiveInfinity;
         }
         _closed[gl] = _open[gl] = false;
         _g[gl] = float.PositiveInfinity;
 
-        // A* from the start: nodes are few, so the open set is a flag per node and the next one a scan.
+        // A* from the start: nodes are few, so the open set is a flag per node and the next one a scan. Sight is
+        // the costly part, so it is tested only for the nodes the search takes up: a corner the start may wrap
+        // round is opened at its straight distance (nothing can reach it shorter) and its sight from the start is
+        // tested when it comes first; a corner's way to the goal is tested when the corner is taken and could
+        // still improve on the goal's best.
         _g[s] = 0f;
         _parent[s] = -1;
         _closed[s] = true;
         for (int i = 0; i < n; i++)
         {
-            if (!_fromStart[i]) continue;
+            if (!Wraps(i, start)) continue;
             Relax(i, s, Vector2.Distance(start, points[i]), goal);
+            _unchecked[i] = true;
         }
         while (true)
         {
@@ -230,18 +233,27 @@ internal sealed class CornerGraph
             if (_open[gl] && _g[gl] <= bestF) break; // nothing left can beat the way to the goal
             if (best < 0) return false;
             _open[best] = false;
-            _closed[best] = true;
             var p = points[best];
-            float g = _g[best];
-            if (_toGoal[best])
+            if (_unchecked[best])
             {
-                float total = g + Vector2.Distance(p, goal);
-                if (total < _g[gl])
+                _unchecked[best] = false;
+                if (!Clear(start, p))
                 {
-                    _g[gl] = total;
-                    _parent[gl] = best;
-                    _open[gl] = true;
+                    // Hidden from the start: its best way is through the corners already taken, if any sees it.
+                    _g[best] = float.PositiveInfinity;
+                    for (int j = 0; j < n; j++)
+                        if (_closed[j] && _sees[j * n + best]) Relax(best, j, _g[j] + _length[j * n + best], goal);
+                    continue;
                 }
+            }
+            _closed[best] = true;
+            float g = _g[best];
+            float total = g + Vector2.Distance(p, goal);
+            if (total < _g[gl] && Wraps(best, goal) && Clear(p, goal))
+            {
+                _g[gl] = total;
+                _parent[gl] = best;
+                _open[gl] = true;
             }
             int row = best * n;
             for (int j = 0; j < n; j++)
@@ -265,5 +277,6 @@ internal sealed class CornerGraph
         _f[node] = g + Vector2.Distance(_corners[node], goal);
         _parent[node] = from;
         _open[node] = true;
+        _unchecked[node] = false;
     }
 }
