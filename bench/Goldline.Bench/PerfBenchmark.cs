@@ -48,7 +48,7 @@ public sealed class PerfBenchmark : IBenchmark
         var paths = physicsOnly ? null : PathBenchmark.Measure(1000, 10, 7);
         if (paths is not null)
         {
-        Row("paths: µs per query (median / mean), 1,000 queries, 10 boxes", $"{paths.CornerMedian:0.0} / {paths.CornerMean:0.0}", $"{paths.GridMedian:0.0} / {paths.GridMean:0.0} cell search",
+        Row("paths: µs per query (median / mean), 1,000 queries, 10 boxes", $"{paths.CornerMedian:0.00} / {paths.CornerMean:0.00}", $"{paths.GridMedian:0.0} / {paths.GridMean:0.0} cell search",
             $"{paths.GridMedian / paths.CornerMedian:0.0}x / {paths.GridMean / paths.CornerMean:0.0}x");
         Row("paths: length against the cell search (mean / longest); failures", $"{paths.LengthMean:0.000} / {paths.LengthMax:0.000}; {paths.CornerFailures}", $"1; {paths.GridFailures}", "");
         Row("paths: building the walkable area, ms", $"{paths.CornerBuildMs:0.00}", $"{paths.GridBuildMs:0.00} cells alone", "");
