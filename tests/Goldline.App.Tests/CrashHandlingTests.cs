@@ -5,26 +5,14 @@ namespace Goldline.App.Tests;
 public class CrashHandlingTests
 {
     /// <summary>A platform that fails while drawing its third frame.</summary>
-    private sealed class FailingPlatform(IPlatform inner) : IPlatform
+    private sealed class FailingPlatform(IPlatform inner) : ForwardingPlatform(inner)
     {
         private int _frames;
-        public string Name => inner.Name;
-        public bool HasWindow => inner.HasWindow;
-        public int ScreenWidth => inner.ScreenWidth;
-        public int ScreenHeight => inner.ScreenHeight;
-        public double Now => inner.Now;
-        public bool CloseRequested => inner.CloseRequested;
-        public bool IsFocused => inner.IsFocused;
-        public IInputSource Input => inner.Input;
-        public void Attach(World world) => inner.Attach(world);
-        public void BeginFrame() => inner.BeginFrame();
-        public void EndFrame() => inner.EndFrame();
-        public void Dispose() { }
 
-        public void Render(World world, World? overlay, string? screenshotPath)
+        public override void Render(World world, World? overlay, string? screenshotPath)
         {
             if (++_frames == 3) throw new InvalidOperationException("drawing broke");
-            inner.Render(world, overlay, screenshotPath);
+            base.Render(world, overlay, screenshotPath);
         }
     }
 

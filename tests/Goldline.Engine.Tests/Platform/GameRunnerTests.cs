@@ -48,28 +48,17 @@ public class GameRunnerTests
     }
 
     /// <summary>The headless platform, remembering which frames were drawn with a screenshot asked for.</summary>
-    private sealed class CameraPlatform(HeadlessPlatform inner) : IPlatform
+    private sealed class CameraPlatform(HeadlessPlatform inner) : ForwardingPlatform(inner)
     {
         public readonly List<(int Renders, string Path)> shots = new();
         public int renders;
         public bool window = true;
-        public string Name => inner.Name;
-        public bool HasWindow => window;
-        public int ScreenWidth => inner.ScreenWidth;
-        public int ScreenHeight => inner.ScreenHeight;
-        public double Now => inner.Now;
-        public bool CloseRequested => inner.CloseRequested;
-        public bool IsFocused => inner.IsFocused;
-        public IInputSource Input => inner.Input;
-        public void Attach(World world) => inner.Attach(world);
-        public void BeginFrame() => inner.BeginFrame();
-        public void Render(World world, World? overlay, string? screenshotPath)
+        public override bool HasWindow => window;
+        public override void Render(World world, World? overlay, string? screenshotPath)
         {
             renders++;
             if (screenshotPath is not null) shots.Add((renders, screenshotPath));
         }
-        public void EndFrame() => inner.EndFrame();
-        public void Dispose() { }
     }
 
     public enum RunEnd { LastFrame, WindowClosed, GameAsked }
@@ -160,24 +149,15 @@ public class GameRunnerTests
     }
 
     /// <summary>A window platform that can fill the screen.</summary>
-    private sealed class FullScreenPlatform(HeadlessPlatform inner) : IPlatform
+    private sealed class FullScreenPlatform(HeadlessPlatform inner) : ForwardingPlatform(inner), IPlatform
     {
         public readonly List<bool> switches = new();
-        public string Name => inner.Name;
-        public bool HasWindow => true;
-        public int ScreenWidth => inner.ScreenWidth;
-        public int ScreenHeight => inner.ScreenHeight;
-        public double Now => inner.Now;
-        public bool CloseRequested => inner.CloseRequested;
-        public bool IsFocused => true;
-        public IInputSource Input => inner.Input;
+        public override bool HasWindow => true;
+        public override bool IsFocused => true;
         public bool IsFullScreen { get; private set; }
         public void SetFullScreen(bool fullScreen) { switches.Add(fullScreen); IsFullScreen = fullScreen; }
-        public void Attach(World world) => inner.Attach(world);
-        public void BeginFrame() => inner.BeginFrame();
-        public void Render(World world, World? overlay, string? screenshotPath) { }
-        public void EndFrame() => inner.EndFrame();
-        public void Dispose() => inner.Dispose();
+        public override void Render(World world, World? overlay, string? screenshotPath) { }
+        public override void Dispose() => Inner.Dispose();
     }
 
     [Fact]
