@@ -86,13 +86,27 @@ public sealed class BattleStepBenchmark : IBenchmark
         sampler?.Start();
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         int lateFrom = steps - steps / 3;
-        long allocLate = 0;
+        long allocLate = 0, stepStart = alloc, largest = -1;
+        int largestAt = 0, gen1 = 0, gen2 = 0;
+        double largestMs = 0;
+        string largestCollections = "";
         for (int i = 0; i < steps; i++)
         {
             if (i == lateFrom) allocLate = GC.GetAllocatedBytesForCurrentThread();
+            int gen0Before = GC.CollectionCount(0), gen1Before = GC.CollectionCount(1), gen2Before = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
             bench.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long stepEnd = GC.GetAllocatedBytesForCurrentThread();
+            int gen1Step = GC.CollectionCount(1) - gen1Before, gen2Step = GC.CollectionCount(2) - gen2Before;
+            gen1 += gen1Step;
+            gen2 += gen2Step;
+            if (stepEnd - stepStart > largest)
+            {
+                (largest, largestAt, largestMs) = (stepEnd - stepStart, i, ms);
+                largestCollections = $"{GC.CollectionCount(0) - gen0Before}/{gen1Step}/{gen2Step}";
+            }
+            stepStart = stepEnd;
             whole.Add(ms);
             var ps = physics.Stats;
             phys.Add(ps.LastStepMilliseconds);
@@ -125,6 +139,8 @@ public sealed class BattleStepBenchmark : IBenchmark
         Console.WriteLine($"{units,5}  {whole,-24}  {phys,-24}  {navigation,-24}  {anim,-24}  {bytes,8:0}  {bytesLate,11:0}  {arrows,6}");
         Console.WriteLine($"       physics: shapes+grid {shapes / steps:0.000}, contacts {contacts / steps:0.000}, triggers {triggers / steps:0.000} (far moves {farMoves / steps:0.000}), callbacks {callbacks / steps:0.000} ms;"
             + $" pairs in range {pairs / steps}, entries scanned {scanned / steps}, near an edge {shell / steps}, enters {enters / steps}, exits {exits / steps} per step; enemies listed per fighter {(double)listed / Math.Max(1, fighters.Count):0}");
+        Console.WriteLine($"       largest step: {largest} B, step {warmup + largestAt + 1}, {largestMs:0.00} ms, collections in it (gen 0/1/2) {largestCollections};"
+            + $" in the window: gen 1 {gen1}, gen 2 {gen2}");
         if (sampler is null) return;
         Thread.Sleep(200); // the runtime hands its samples over on a thread of its own
         foreach (var (type, samples, share) in sampler.Top(12)) Console.WriteLine($"       allocated: {share,6:P1}  {samples,5} samples  {type}");

@@ -99,7 +99,7 @@ public sealed class PhysicsSystem : WorldSystem
         if (c.Slot >= 0) return;
         var body = FindBody(c, null);
         c.Slot = _colliders.Add(c, body);
-        _triggers.EnsureSlots(_colliders.Capacity);
+        _triggers.EnsureSlots(_colliders.Count);
         if (body is not null) _bodies.Colliders(body.Slot).Add(c.Slot);
     }
 

@@ -7,15 +7,33 @@ namespace Goldline.Engine.Physics;
 /// The (trigger, solid) pairs that are inside each other, by collider slot: a matrix of bits with a row for every
 /// trigger that has had a pair and a bit for every slot, so the question the step asks most (is this solid inside
 /// that trigger?) is one bit, and a trigger's pairs are its row. Counts by trigger and by solid let both sides be
-/// skipped when they have none. Storage only grows (rows are reused), so a steady step allocates nothing.
+/// skipped when they have none.
+/// <para>The matrix is kept in tiles of <see cref="TileRows"/> rows by <see cref="TileSlots"/> slots, so that it
+/// grows by the tiles the new rows or slots need and never copies the bits it has: a world that passes a few
+/// thousand colliders in the middle of a fight pays for the new slots only. Storage only grows (rows are reused),
+/// so a steady step allocates nothing.</para>
 /// </summary>
 internal sealed class TriggerPairs
 {
-    private ulong[] _bits = new ulong[64];
-    private int _words = 1;           // words per row
+    /// <summary>Rows of a tile (a power of two).</summary>
+    public const int TileRows = 1 << RowShift;
+
+    /// <summary>Slots a tile's row covers (a power of two).</summary>
+    public const int TileSlots = TileWords << 6;
+
+    private const int RowShift = 6;
+    private const int RowMask = TileRows - 1;
+    private const int WordShift = 3;
+    private const int TileWords = 1 << WordShift; // words in a tile's row: one cache line
+    private const int WordMask = TileWords - 1;
+
+    // Tile (band of rows b, band of slots c) is _tiles[b * _bands + c]; its row r, word w is at r * TileWords + w.
+    private ulong[][] _tiles = [];
+    private int _bands = 1;           // bands of slots across every row
+    private int _rowBands;            // bands of rows with tiles (_tiles has room for more)
     private int[] _rowOf = new int[64]; // by slot: the trigger's row, -1: none
-    private int[] _slotOfRow = new int[64];
-    private int[] _countOfRow = new int[64];
+    private int[] _slotOfRow = new int[TileRows];
+    private int[] _countOfRow = new int[TileRows];
     private int[] _countOfSolid = new int[64];
     private readonly Stack<int> _freeRows = new();
     private int _rows;
@@ -24,7 +42,14 @@ internal sealed class TriggerPairs
 
     public int Count { get; private set; }
 
-    /// <summary>Makes room for collider slots up to <paramref name="slots"/>.</summary>
+    /// <summary>Slots the rows have room for.</summary>
+    public int Width => _bands * TileSlots;
+
+    /// <summary>Rows the tiles have room for.</summary>
+    public int RowCapacity => _rowBands * TileRows;
+
+    /// <summary>Makes room for collider slots up to <paramref name="slots"/>: the rows widen by the bands of slots
+    /// that are missing, nothing more.</summary>
     public void EnsureSlots(int slots)
     {
         if (slots > _rowOf.Length)
@@ -34,19 +59,25 @@ internal sealed class TriggerPairs
             Array.Fill(_rowOf, -1, old, size - old);
             Array.Resize(ref _countOfSolid, size);
         }
-        int words = (slots + 63) >> 6;
-        if (words <= _words) return;
-        words = Math.Max(words, _words * 2);
-        var bits = new ulong[Math.Max(_slotOfRow.Length, 1) * words];
-        for (int r = 0; r < _rows; r++) Array.Copy(_bits, r * _words, bits, r * words, _words);
-        _bits = bits;
-        _words = words;
+        int bands = (slots + TileSlots - 1) / TileSlots;
+        if (bands <= _bands) return;
+        var tiles = new ulong[_tiles.Length / _bands * bands][];
+        for (int b = 0; b < _rowBands; b++)
+        {
+            Array.Copy(_tiles, b * _bands, tiles, b * bands, _bands);
+            for (int c = _bands; c < bands; c++) tiles[b * bands + c] = new ulong[TileRows * TileWords];
+        }
+        _tiles = tiles;
+        _bands = bands;
     }
 
     public bool Contains(int trigger, int solid)
     {
         int row = _rowOf[trigger];
-        return row >= 0 && (_bits[row * _words + (solid >> 6)] & (1UL << solid)) != 0;
+        if (row < 0) return false;
+        int word = solid >> 6;
+        var tile = _tiles[(row >> RowShift) * _bands + (word >> WordShift)];
+        return (tile[((row & RowMask) << WordShift) | (word & WordMask)] & (1UL << solid)) != 0;
     }
 
     public int CountOf(int trigger)
@@ -62,7 +93,8 @@ internal sealed class TriggerPairs
     {
         int row = _rowOf[trigger];
         if (row < 0) row = TakeRow(trigger);
-        _bits[row * _words + (solid >> 6)] |= 1UL << solid;
+        int word = solid >> 6;
+        _tiles[(row >> RowShift) * _bands + (word >> WordShift)][((row & RowMask) << WordShift) | (word & WordMask)] |= 1UL << solid;
         _countOfRow[row]++;
         _countOfSolid[solid]++;
         Count++;
@@ -71,7 +103,8 @@ internal sealed class TriggerPairs
     public void Remove(int trigger, int solid)
     {
         int row = _rowOf[trigger];
-        _bits[row * _words + (solid >> 6)] &= ~(1UL << solid);
+        int word = solid >> 6;
+        _tiles[(row >> RowShift) * _bands + (word >> WordShift)][((row & RowMask) << WordShift) | (word & WordMask)] &= ~(1UL << solid);
         _countOfRow[row]--;
         _countOfSolid[solid]--;
         Count--;
@@ -82,14 +115,18 @@ internal sealed class TriggerPairs
     {
         int row = _rowOf[trigger];
         if (row < 0 || _countOfRow[row] == 0) return;
-        int start = row * _words;
-        for (int w = 0; w < _words; w++)
+        int first = (row >> RowShift) * _bands, at = (row & RowMask) << WordShift;
+        for (int c = 0; c < _bands; c++)
         {
-            ulong word = _bits[start + w];
-            while (word != 0)
+            var tile = _tiles[first + c];
+            for (int w = 0; w < TileWords; w++)
             {
-                into.Add((w << 6) | BitOperations.TrailingZeroCount(word));
-                word &= word - 1;
+                ulong word = tile[at + w];
+                while (word != 0)
+                {
+                    into.Add((((c << WordShift) | w) << 6) | BitOperations.TrailingZeroCount(word));
+                    word &= word - 1;
+                }
             }
         }
     }
@@ -98,10 +135,15 @@ internal sealed class TriggerPairs
     public void TriggersOf(int solid, IndexList into)
     {
         if (_countOfSolid[solid] == 0) return;
-        int word = solid >> 6;
+        int word = solid >> 6, band = word >> WordShift, inTile = word & WordMask;
         ulong bit = 1UL << solid;
-        for (int r = 0, at = word; r < _rows; r++, at += _words)
-            if ((_bits[at] & bit) != 0) into.Add(_slotOfRow[r]);
+        for (int first = 0; first < _rows; first += TileRows)
+        {
+            var tile = _tiles[(first >> RowShift) * _bands + band];
+            int rows = Math.Min(TileRows, _rows - first);
+            for (int r = 0, at = inTile; r < rows; r++, at += TileWords)
+                if ((tile[at] & bit) != 0) into.Add(_slotOfRow[first + r]);
+        }
     }
 
     /// <summary>Drops every pair of the slot, as trigger and as solid (its collider is leaving or changing role),
@@ -110,29 +152,38 @@ internal sealed class TriggerPairs
     {
         if (_countOfSolid[slot] > 0)
         {
-            int word = slot >> 6;
+            int word = slot >> 6, band = word >> WordShift, inTile = word & WordMask;
             ulong bit = 1UL << slot;
-            for (int r = 0, at = word; r < _rows; r++, at += _words)
+            for (int first = 0; first < _rows; first += TileRows)
             {
-                if ((_bits[at] & bit) == 0) continue;
-                _bits[at] &= ~bit;
-                _countOfRow[r]--;
-                Count--;
+                var tile = _tiles[(first >> RowShift) * _bands + band];
+                int rows = Math.Min(TileRows, _rows - first);
+                for (int r = 0, at = inTile; r < rows; r++, at += TileWords)
+                {
+                    if ((tile[at] & bit) == 0) continue;
+                    tile[at] &= ~bit;
+                    _countOfRow[first + r]--;
+                    Count--;
+                }
             }
             _countOfSolid[slot] = 0;
         }
         int row = _rowOf[slot];
         if (row < 0) return;
-        int start = row * _words;
-        for (int w = 0; w < _words; w++)
+        int tiles = (row >> RowShift) * _bands, at0 = (row & RowMask) << WordShift;
+        for (int c = 0; c < _bands; c++)
         {
-            ulong bits = _bits[start + w];
-            while (bits != 0)
+            var tile = _tiles[tiles + c];
+            for (int w = 0; w < TileWords; w++)
             {
-                _countOfSolid[(w << 6) | BitOperations.TrailingZeroCount(bits)]--;
-                bits &= bits - 1;
+                ulong bits = tile[at0 + w];
+                while (bits != 0)
+                {
+                    _countOfSolid[(((c << WordShift) | w) << 6) | BitOperations.TrailingZeroCount(bits)]--;
+                    bits &= bits - 1;
+                }
+                tile[at0 + w] = 0;
             }
-            _bits[start + w] = 0;
         }
         Count -= _countOfRow[row];
         _countOfRow[row] = 0;
@@ -151,13 +202,22 @@ internal sealed class TriggerPairs
                 int size = _rows * 2;
                 Array.Resize(ref _slotOfRow, size);
                 Array.Resize(ref _countOfRow, size);
-                Array.Resize(ref _bits, size * _words);
             }
+            if (_rows == RowCapacity) AddRowBand();
             row = _rows++;
         }
         _rowOf[trigger] = row;
         _slotOfRow[row] = trigger;
         _countOfRow[row] = 0;
         return row;
+    }
+
+    /// <summary>A band of <see cref="TileRows"/> new rows: a tile for each band of slots.</summary>
+    private void AddRowBand()
+    {
+        int first = _rowBands * _bands;
+        if (first + _bands > _tiles.Length) Array.Resize(ref _tiles, Math.Max(first + _bands, _tiles.Length * 2));
+        for (int c = 0; c < _bands; c++) _tiles[first + c] = new ulong[TileRows * TileWords];
+        _rowBands++;
     }
 }
