@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Goldline.Engine.Collections;
 
 namespace Goldline.Engine.Physics;
@@ -74,11 +76,19 @@ internal sealed class TriggerPairs
     public bool Contains(int trigger, int solid)
     {
         int row = _rowOf[trigger];
-        if (row < 0) return false;
-        int word = solid >> 6;
-        var tile = _tiles[(row >> RowShift) * _bands + (word >> WordShift)];
-        return (tile[((row & RowMask) << WordShift) | (word & WordMask)] & (1UL << solid)) != 0;
+        return row >= 0 && (WordOf(row, solid) & (1UL << solid)) != 0;
     }
+
+    /// <summary>The word of <paramref name="row"/> that holds the bit of <paramref name="solid"/>.</summary>
+    private ref ulong WordOf(int row, int solid)
+    {
+        int word = solid >> 6;
+        return ref Word(_tiles[(row >> RowShift) * _bands + (word >> WordShift)], ((row & RowMask) << WordShift) | (word & WordMask));
+    }
+
+    /// <summary>A word of a tile, by a place inside it (the masks keep every place inside): the tile's length is not
+    /// read, which would cost a look at another cache line for every pair.</summary>
+    private static ref ulong Word(ulong[] tile, int at) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(tile), at);
 
     public int CountOf(int trigger)
     {
@@ -93,8 +103,7 @@ internal sealed class TriggerPairs
     {
         int row = _rowOf[trigger];
         if (row < 0) row = TakeRow(trigger);
-        int word = solid >> 6;
-        _tiles[(row >> RowShift) * _bands + (word >> WordShift)][((row & RowMask) << WordShift) | (word & WordMask)] |= 1UL << solid;
+        WordOf(row, solid) |= 1UL << solid;
         _countOfRow[row]++;
         _countOfSolid[solid]++;
         Count++;
@@ -103,8 +112,7 @@ internal sealed class TriggerPairs
     public void Remove(int trigger, int solid)
     {
         int row = _rowOf[trigger];
-        int word = solid >> 6;
-        _tiles[(row >> RowShift) * _bands + (word >> WordShift)][((row & RowMask) << WordShift) | (word & WordMask)] &= ~(1UL << solid);
+        WordOf(row, solid) &= ~(1UL << solid);
         _countOfRow[row]--;
         _countOfSolid[solid]--;
         Count--;
@@ -115,34 +123,45 @@ internal sealed class TriggerPairs
     {
         int row = _rowOf[trigger];
         if (row < 0 || _countOfRow[row] == 0) return;
-        int first = (row >> RowShift) * _bands, at = (row & RowMask) << WordShift;
-        for (int c = 0; c < _bands; c++)
+        int count = _countOfRow[row];
+        into.Reserve(count);
+        var items = into.Items;
+        int n = into.Count, end = n + count;
+        var tiles = _tiles;
+        int bands = _bands, first = (row >> RowShift) * bands, at = (row & RowMask) << WordShift;
+        for (int c = 0; n < end; c++) // the row's count says when the last of them has been seen
         {
-            var tile = _tiles[first + c];
+            ref ulong words = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(tiles[first + c]), at);
             for (int w = 0; w < TileWords; w++)
             {
-                ulong word = tile[at + w];
+                ulong word = Unsafe.Add(ref words, w);
                 while (word != 0)
                 {
-                    into.Add((((c << WordShift) | w) << 6) | BitOperations.TrailingZeroCount(word));
+                    items[n++] = (((c << WordShift) | w) << 6) | BitOperations.TrailingZeroCount(word);
                     word &= word - 1;
                 }
             }
         }
+        into.Count = n;
     }
 
-    /// <summary>Appends the triggers <paramref name="solid"/> is inside to <paramref name="into"/>.</summary>
+    /// <summary>Appends the triggers <paramref name="solid"/> is inside to <paramref name="into"/>, in row order.</summary>
     public void TriggersOf(int solid, IndexList into)
     {
-        if (_countOfSolid[solid] == 0) return;
-        int word = solid >> 6, band = word >> WordShift, inTile = word & WordMask;
+        int left = _countOfSolid[solid];
+        if (left == 0) return;
+        var tiles = _tiles;
+        int word = solid >> 6, bands = _bands, band = word >> WordShift, inTile = word & WordMask;
         ulong bit = 1UL << solid;
-        for (int first = 0; first < _rows; first += TileRows)
+        for (int first = 0; left > 0; first += TileRows) // the solid's count says when the last of them has been seen
         {
-            var tile = _tiles[(first >> RowShift) * _bands + band];
-            int rows = Math.Min(TileRows, _rows - first);
-            for (int r = 0, at = inTile; r < rows; r++, at += TileWords)
-                if ((tile[at] & bit) != 0) into.Add(_slotOfRow[first + r]);
+            var tile = tiles[(first >> RowShift) * bands + band];
+            for (int r = 0, at = inTile; r < TileRows; r++, at += TileWords)
+            {
+                if ((Word(tile, at) & bit) == 0) continue;
+                into.Add(_slotOfRow[first + r]);
+                if (--left == 0) break;
+            }
         }
     }
 
@@ -150,28 +169,30 @@ internal sealed class TriggerPairs
     /// reporting nothing.</summary>
     public void RemoveAll(int slot)
     {
-        if (_countOfSolid[slot] > 0)
+        int left = _countOfSolid[slot];
+        if (left > 0)
         {
             int word = slot >> 6, band = word >> WordShift, inTile = word & WordMask;
             ulong bit = 1UL << slot;
-            for (int first = 0; first < _rows; first += TileRows)
+            for (int first = 0; left > 0; first += TileRows)
             {
                 var tile = _tiles[(first >> RowShift) * _bands + band];
-                int rows = Math.Min(TileRows, _rows - first);
-                for (int r = 0, at = inTile; r < rows; r++, at += TileWords)
+                for (int r = 0, at = inTile; r < TileRows; r++, at += TileWords)
                 {
                     if ((tile[at] & bit) == 0) continue;
                     tile[at] &= ~bit;
                     _countOfRow[first + r]--;
                     Count--;
+                    if (--left == 0) break;
                 }
             }
             _countOfSolid[slot] = 0;
         }
         int row = _rowOf[slot];
         if (row < 0) return;
+        left = _countOfRow[row];
         int tiles = (row >> RowShift) * _bands, at0 = (row & RowMask) << WordShift;
-        for (int c = 0; c < _bands; c++)
+        for (int c = 0; left > 0; c++)
         {
             var tile = _tiles[tiles + c];
             for (int w = 0; w < TileWords; w++)
@@ -181,6 +202,7 @@ internal sealed class TriggerPairs
                 {
                     _countOfSolid[(((c << WordShift) | w) << 6) | BitOperations.TrailingZeroCount(bits)]--;
                     bits &= bits - 1;
+                    left--;
                 }
                 tile[at0 + w] = 0;
             }
