@@ -27,8 +27,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
 
-    /// <summary>Where this behaviour stands in the world's update lists (the lists own it: Scheduling/UpdateList.cs).</summary>
-    internal Scheduling.BehaviourSlots? UpdateSlots;
+    /// <summary>Where this behaviour stands in the world's three update lists, -1 where it is not listed (the lists own
+    /// these: Scheduling/UpdateList.cs).</summary>
+    internal int FixedListSlot = -1, UpdateListSlot = -1, LateListSlot = -1;
 
     public bool Enabled
     {

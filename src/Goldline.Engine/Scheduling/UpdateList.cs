@@ -34,26 +34,21 @@ internal static class CallbackTable
     }
 }
 
-/// <summary>Positions of one behaviour in the three update lists (-1: not listed).</summary>
-internal sealed class BehaviourSlots
-{
-    public int Fixed = -1, Update = -1, Late = -1;
-}
-
-// A behaviour's place in each of the three lists (the slots object is made when it is first listed).
+// A behaviour's place in each of the three lists: fields of the behaviour itself, so that listing one (a unit's
+// health bar shown for the first time, say) allocates nothing.
 internal struct FixedUpdateSlot : ISlot<Behaviour>
 {
-    public static ref int Of(Behaviour b) => ref (b.UpdateSlots ??= new BehaviourSlots()).Fixed;
+    public static ref int Of(Behaviour b) => ref b.FixedListSlot;
 }
 
 internal struct UpdateSlot : ISlot<Behaviour>
 {
-    public static ref int Of(Behaviour b) => ref (b.UpdateSlots ??= new BehaviourSlots()).Update;
+    public static ref int Of(Behaviour b) => ref b.UpdateListSlot;
 }
 
 internal struct LateUpdateSlot : ISlot<Behaviour>
 {
-    public static ref int Of(Behaviour b) => ref (b.UpdateSlots ??= new BehaviourSlots()).Late;
+    public static ref int Of(Behaviour b) => ref b.LateListSlot;
 }
 
 /// <summary>
@@ -71,11 +66,13 @@ internal sealed class UpdateList<TSlot> where TSlot : struct, ISlot<Behaviour>
 
     public int Count => _items.Count;
 
+    /// <summary>Places the list has storage for.</summary>
+    public int Room => _items.Room;
+
     public void Add(Behaviour b) => _items.Add(b);
 
     public void Remove(Behaviour b)
     {
-        if (b.UpdateSlots is null) return; // never listed anywhere
         if (_items.Remove(b) && _walking == 0) _items.Compact();
     }
 
