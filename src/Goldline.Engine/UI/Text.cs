@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Goldline.Engine.Rendering;
 
@@ -34,6 +35,9 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 public sealed class Text : Graphic
 {
     [SerializeField] private string _text = "";
+    // A whole number shown (SetNumber) whose characters are not written into _text yet.
+    [SerializeField] private long _number;
+    [SerializeField] private bool _numberPending;
     [SerializeField] private float _fontSize = 28f;
     [SerializeField] private TextAnchor _alignment = TextAnchor.UpperLeft;
     [SerializeField] private bool _wrap = true;
@@ -58,8 +62,35 @@ public sealed class Text : Graphic
     /// <summary>The string shown (null is shown as empty).</summary>
     public string Value
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => Shown;
+        set
+        {
+            _text = value ?? "";
+            _numberPending = false;
+        }
+    }
+
+    /// <summary>Shows the whole number <paramref name="value"/>. Its characters are written when the text is next read,
+    /// laid out or drawn, so a number that changes every few seconds (the purse) makes no string where nobody
+    /// looks at it (headless), and one per change where it is drawn.</summary>
+    public void SetNumber(long value)
+    {
+        _number = value;
+        _numberPending = true;
+    }
+
+    // The text to show, with a pending number written first (the same number as shown already keeps its string).
+    private string Shown
+    {
+        get
+        {
+            if (!_numberPending) return _text;
+            _numberPending = false;
+            Span<char> digits = stackalloc char[20];
+            _number.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+            if (!_text.AsSpan().SequenceEqual(digits[..length])) _text = new string(digits[..length]);
+            return _text;
+        }
     }
 
     /// <summary>Font size in canvas units (the canvas scaler scales it with the rest).</summary>
@@ -125,7 +156,7 @@ public sealed class Text : Graphic
             var m = Measurer;
             float widest = 0f;
             int start = 0;
-            var s = _text;
+            var s = Shown;
             for (int i = 0; i <= s.Length; i++)
             {
                 if (i < s.Length && s[i] != '\n') continue;
@@ -144,7 +175,7 @@ public sealed class Text : Graphic
         {
             var m = Measurer;
             float width = _wrap ? RectTransform.Size.X : float.PositiveInfinity;
-            BreakLines(_text, _fontSize, width, m, _scratch);
+            BreakLines(Shown, _fontSize, width, m, _scratch);
             return BlockHeight(_scratch.Count, m.LineHeight(_fontSize));
         }
     }
@@ -158,11 +189,12 @@ public sealed class Text : Graphic
     internal void EnsureLayout(ITextMeasurer measurer, Vector2 size)
     {
         bool truncate = _verticalOverflow == VerticalOverflow.Truncate;
-        if (string.Equals(_cachedText, _text, StringComparison.Ordinal) && _cachedWidth == size.X && _cachedHeight == size.Y && _cachedFontSize == _fontSize
+        var text = Shown;
+        if (string.Equals(_cachedText, text, StringComparison.Ordinal) && _cachedWidth == size.X && _cachedHeight == size.Y && _cachedFontSize == _fontSize
             && _cachedWrap == _wrap && _cachedBestFit == _bestFit && _cachedMinSize == _minFontSize && _cachedSpacing == _lineSpacing
             && _cachedTruncate == truncate && ReferenceEquals(_cachedMeasurer, measurer))
             return;
-        _cachedText = _text; _cachedWidth = size.X; _cachedHeight = size.Y; _cachedFontSize = _fontSize;
+        _cachedText = text; _cachedWidth = size.X; _cachedHeight = size.Y; _cachedFontSize = _fontSize;
         _cachedWrap = _wrap; _cachedBestFit = _bestFit; _cachedMinSize = _minFontSize; _cachedSpacing = _lineSpacing;
         _cachedTruncate = truncate; _cachedMeasurer = measurer;
         _layoutCount++;
@@ -184,7 +216,7 @@ public sealed class Text : Graphic
         }
         _resolvedSize = fontSize;
         _lineHeight = measurer.LineHeight(fontSize);
-        BreakLines(_text, fontSize, maxWidth, measurer, _lines);
+        BreakLines(Shown, fontSize, maxWidth, measurer, _lines);
         if (truncate)
         {
             int keep = 0;
@@ -197,7 +229,7 @@ public sealed class Text : Graphic
 
     private bool Fits(float fontSize, Vector2 size, float maxWidth, ITextMeasurer measurer)
     {
-        if (BreakLines(_text, fontSize, maxWidth, measurer, _scratch)) return false;
+        if (BreakLines(Shown, fontSize, maxWidth, measurer, _scratch)) return false;
         if (BlockHeight(_scratch.Count, measurer.LineHeight(fontSize)) > size.Y + 0.01f) return false;
         foreach (var l in _scratch)
             if (l.Width > size.X + 0.01f) return false;
@@ -288,7 +320,8 @@ public sealed class Text : Graphic
 
     internal override void Populate(List<UiDrawCommand> into, in LayoutFrame frame, Color color, Vector2 offset, ITextMeasurer measurer)
     {
-        if (_text.Length == 0 || color.A <= 0f) return;
+        var text = Shown;
+        if (text.Length == 0 || color.A <= 0f) return;
         EnsureLayout(measurer, frame.Size);
         if (_lines.Count == 0) return;
         var scale = AbsScale(frame);
@@ -316,7 +349,7 @@ public sealed class Text : Graphic
                 Width = line.Width * scale.X,
                 Height = _lineHeight * scale.Y,
                 Color = color,
-                Text = _text,
+                Text = text,
                 TextStart = line.Start,
                 TextLength = line.Length,
                 FontSize = fontPx,

@@ -183,7 +183,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Writes the gold into the HUD's gold text.</summary>
     public void RefreshCurrency()
     {
-        if (info.IsAlive() && info.coin_Txt.IsAlive()) info.coin_Txt.Value = Currency.ToString();
+        if (info.IsAlive() && info.coin_Txt.IsAlive()) info.coin_Txt.SetNumber(Currency);
     }
 
     /// <summary>Writes the fighters against their cap, the miners against theirs, and whether the population

@@ -91,6 +91,37 @@ public class TextTests
     }
 
     [Fact]
+    public void A_number_is_written_when_the_text_is_read_or_drawn_and_setting_it_allocates_nothing()
+    {
+        var (k, t, _) = Make("50", 200);
+        using (k)
+        {
+            t.SetNumber(50);
+            k.Draw();
+            string fifty = t.Value;
+            t.SetNumber(51);
+            t.SetNumber(50);
+            Assert.Same(fifty, t.Value); // the number shown already keeps its string
+            Assert.Equal(0, AllocationMeter.Measure(() =>
+            {
+                for (int i = 0; i < 100; i++) t.SetNumber(1000 + i);
+                k.Step();
+            }));
+            Assert.Equal("1099", t.Value);
+            t.SetNumber(-1234567890123L);
+            k.Draw();
+            Assert.Equal(new[] { "-1234567890123" }, LinesOf(t));
+            t.SetNumber(7);
+            t.Value = "text";    // a string set afterwards wins
+            Assert.Equal("text", t.Value);
+            var copy = EngineObject.Instantiate(t.GameObject).GetComponent<Text>()!;
+            t.SetNumber(8);
+            Assert.Equal("text", copy.Value);
+            Assert.Equal("8", EngineObject.Instantiate(t.GameObject).GetComponent<Text>()!.Value); // a copy takes the pending number
+        }
+    }
+
+    [Fact]
     public void The_layout_is_cached_until_text_size_or_rectangle_change()
     {
         var (k, t, m) = Make("some words to wrap here", 80);
