@@ -18,6 +18,9 @@ internal sealed class StableList<T, TSlot> where T : class where TSlot : struct,
     /// <summary>Places including holes; index with <see cref="this[int]"/>.</summary>
     public int Capacity => _items.Count;
 
+    /// <summary>Places the list has storage for (grows only; the benchmarks watch it).</summary>
+    public int Room => _items.Capacity;
+
     /// <summary>Holes left by removals since the last <see cref="Compact"/>.</summary>
     public int Holes => _holes;
 

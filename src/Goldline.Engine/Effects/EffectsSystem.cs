@@ -21,6 +21,13 @@ public sealed class EffectsSystem : WorldSystem
     /// <summary>The busy systems.</summary>
     public int Count => _systems.Count;
 
+    /// <summary>Places the list of busy systems has storage for (grows only).</summary>
+    internal int Room => _systems.Room;
+
+    /// <summary>Particle pools made (all frames so far): a system makes its pool when it first emits, or when its
+    /// <see cref="ParticleSystem.MaxParticles"/> changes.</summary>
+    internal long PoolsMade;
+
     internal void Add(ParticleSystem p) => _systems.Add(p);
 
     internal void Remove(ParticleSystem p) => _systems.Remove(p);

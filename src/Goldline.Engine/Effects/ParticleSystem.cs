@@ -234,6 +234,7 @@ public sealed partial class ParticleSystem : Behaviour, IWorldDrawable
         _random ??= new Random(GameObject.World.Random.Next());
         int max = Math.Max(0, MaxParticles);
         if (_particles.Length == max) return;
+        (_effects ??= GameObject.World.GetSystem<EffectsSystem>()).PoolsMade++;
         var pool = new Particle[max];
         _count = Math.Min(_count, max);
         Array.Copy(_particles, pool, _count);

@@ -8,6 +8,9 @@ namespace Goldline.Engine.Physics;
 /// </summary>
 internal sealed class ContactSet
 {
+    /// <summary>True until the contact solver first takes the set up (it counts the sets made).</summary>
+    public bool Fresh = true;
+
     private int[] _slots = new int[8];
     private int[] _serials = new int[8];
     private int _count;

@@ -36,6 +36,9 @@ internal sealed class ContactSolver
     /// <summary>Exact shape tests of the last <see cref="Resolve"/>.</summary>
     public int NarrowTests { get; private set; }
 
+    /// <summary>Contact sets made so far: the table makes a slot's set when it is first asked for it, here.</summary>
+    public long ContactSetsMade { get; private set; }
+
     public void Resolve(BroadphaseGrid grid, bool allPairs, PhysicsEvents events)
     {
         NarrowTests = 0;
@@ -52,6 +55,11 @@ internal sealed class ContactSolver
                 if (!table.IsSolid(ci)) continue;
                 var c = table[ci]!;
                 var set = table.Contacts(ci);
+                if (set.Fresh)
+                {
+                    set.Fresh = false;
+                    ContactSetsMade++;
+                }
                 int stamp = table.NextMark();
                 var marks = table.Marks;
                 set.MarkPrevious(marks, table.Serials, stamp);

@@ -18,6 +18,9 @@ internal sealed class PhysicsEvents
 
     public int Count => _count;
 
+    /// <summary>Times the list of events doubled (a step with more callbacks than any before it).</summary>
+    public long Growths { get; private set; }
+
     public void TriggerEnter(Collider trigger, Collider solid) => Add(new PhysicsEvent(EventKind.TriggerEnter, trigger, solid));
 
     public void TriggerExit(Collider trigger, Collider solid) => Add(new PhysicsEvent(EventKind.TriggerExit, trigger, solid));
@@ -30,7 +33,11 @@ internal sealed class PhysicsEvents
 
     private void Add(in PhysicsEvent e)
     {
-        if (_count == _events.Length) Array.Resize(ref _events, _count * 2);
+        if (_count == _events.Length)
+        {
+            Array.Resize(ref _events, _count * 2);
+            Growths++;
+        }
         _events[_count++] = e;
     }
 

@@ -43,4 +43,10 @@ public sealed class PhysicsStats
 
     /// <summary>Bytes the last step allocated on the stepping thread: its own work, and the callbacks (game code).</summary>
     public long AllocatedBytes, CallbackAllocatedBytes;
+
+    /// <summary>The physics' storage grown to a new high, counted where it grows (all steps so far): the collider table
+    /// doubled (the trigger pairs' matrix widens with it; this happens when a collider registers, which may be outside
+    /// the physics step), a contact set made for a slot whose moving collider is resolved for the first time, the
+    /// step's list of callbacks doubled. A steady step grows none of them and allocates nothing.</summary>
+    public long TableGrowths, ContactSetsMade, EventListGrowths;
 }

@@ -98,7 +98,9 @@ public sealed class PhysicsSystem : WorldSystem
     {
         if (c.Slot >= 0) return;
         var body = FindBody(c, null);
+        int capacity = _colliders.Capacity;
         c.Slot = _colliders.Add(c, body);
+        if (_colliders.Capacity != capacity) Stats.TableGrowths++;
         _triggers.EnsureSlots(_colliders.Count);
         if (body is not null) _bodies.Colliders(body.Slot).Add(c.Slot);
     }
@@ -211,6 +213,8 @@ public sealed class PhysicsSystem : WorldSystem
         stats.ContactsMilliseconds = Stopwatch.GetElapsedTime(posed, contacts).TotalMilliseconds;
         stats.TriggersMilliseconds = Stopwatch.GetElapsedTime(contacts, detected).TotalMilliseconds;
         stats.CallbacksMilliseconds = Stopwatch.GetElapsedTime(detected).TotalMilliseconds;
+        stats.ContactSetsMade = _contacts.ContactSetsMade;
+        stats.EventListGrowths = _events.Growths;
         stats.Colliders = _colliders.Live;
         stats.Bodies = _bodies.Count;
         stats.LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -16,6 +16,10 @@ internal sealed class Lifecycle
     public readonly UpdateList<UpdateSlot> UpdateList = new(Callbacks.Update);
     public readonly UpdateList<LateUpdateSlot> LateList = new(Callbacks.LateUpdate);
 
+    /// <summary>Places the update lists and the queues have storage for: it grows only when more behaviours are listed
+    /// or queued than ever before (the benchmarks tell such a step from a steady one by it).</summary>
+    internal int Room => FixedList.Room + UpdateList.Room + LateList.Room + _startQueue.Capacity + _destroyQueue.Capacity + _delayedDestroys.Capacity;
+
     public Lifecycle(World world) => _world = world;
 
     public bool Deferring => _deferDepth > 0;

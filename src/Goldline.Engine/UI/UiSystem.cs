@@ -30,6 +30,10 @@ public sealed partial class UiSystem : WorldSystem, IUiDrawSource
     /// <summary>Runs right after input.</summary>
     public override int Order => -900;
 
+    /// <summary>Places the lists of canvases, fading graphics and hit-test entries have storage for: it grows only when
+    /// more canvases are on (a unit's health bar first shown, say) than ever before.</summary>
+    internal int Room => _canvases.Capacity + _ordered.Capacity + _fading.Capacity + _hits.Capacity;
+
     /// <summary>The UI system of the running world.</summary>
     public static UiSystem Current => World.Current.GetSystem<UiSystem>();
 

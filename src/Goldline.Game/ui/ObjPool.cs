@@ -24,6 +24,21 @@ public class ObjPool : Singleton<ObjPool>
 
     public Dictionary<string, PoolItem> DicObjPool => dicObjPool;
 
+    /// <summary>Copies made so far, on demand or ahead of need.</summary>
+    internal int CopiesMade { get; private set; }
+
+    /// <summary>Places the queues and hand-out lists have storage for: it grows only when more copies of a key are
+    /// out, or back, than ever before (the benchmarks tell such a step from a steady one by it).</summary>
+    internal int Room
+    {
+        get
+        {
+            int room = 0;
+            foreach (var item in dicObjPool.Values) room += item.listUsed.Capacity + item.queueUnused.EnsureCapacity(0);
+            return room;
+        }
+    }
+
     /// <summary>A given-back copy of <paramref name="path"/>, or a new copy of that resource; null when there
     /// is no such resource.</summary>
     public GameObject? GetObj(string path, Transform? parent_, bool isSetAsLastSibling)
@@ -67,6 +82,7 @@ public class ObjPool : Singleton<ObjPool>
     private GameObject CreateCopy(string key, GameObject prefab, Transform? parent, bool isSetAsLastSibling)
     {
         var copy = EngineObject.Instantiate(prefab, parent, false);
+        CopiesMade++;
         if (isSetAsLastSibling) copy.Transform.SetAsLastSibling();
         dicObjPool[key].listUsed.Add(copy);
         return copy;
@@ -132,6 +148,7 @@ public class ObjPool : Singleton<ObjPool>
     {
         if (!prefabObj.IsAlive()) return;
         var copy = EngineObject.Instantiate(prefabObj);
+        CopiesMade++;
         copy.SetActive(false);
         copy.Transform.SetParent(objParent, true);
         AddPoolItem(prefabObj.Name);
