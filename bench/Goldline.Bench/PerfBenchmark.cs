@@ -77,9 +77,10 @@ public sealed class PerfBenchmark : IBenchmark
             Row($"animation {units}, with the poses taken when the joints are read (as drawing reads them): µs per animator", $"{multi.AnimationPerAnimator + multi.JointReadPerAnimator:0.00}", "", "");
             Row($"fight step {units}, battle density: ms mean (median; physics / nav / animation)", $"{multi.Whole:0.00} ({multi.WholeMedian:0.00}; {multi.Physics:0.00} / {multi.Navigation:0.00} / {multi.Animation:0.00})",
                 units == 1000 ? "2 target" : "8 target", $"{multi.Whole / (units == 1000 ? 2.0 : 8.0):0.00}x the target");
-            Row($"fight step {units}: bytes per steady step (physics; its callbacks)", $"{multi.Bytes:0} ({multi.PhysicsBytes:0}; {multi.CallbackBytes:0})", "0 target", "");
-            Row($"fight step {units}: bytes per step once the crowd has closed in ({settle} steps on) (physics; its callbacks)",
-                $"{multi.SettledBytes:0} ({multi.SettledPhysicsBytes:0}; {multi.SettledCallbackBytes:0})", "0 target", "");
+            Row($"fight step {units}: bytes per step, steps {warmup}-{warmup + steps} (mean; steps at 0 B; steady steps, where nothing grew to a new high; steps where something grew, and what)",
+                multi.Window!.Summary(), "0 B per steady step", Verdict(multi.Window));
+            if (multi.Settled is not null)
+                Row($"fight step {units}: the same once the crowd has closed in ({settle} steps on)", multi.Settled.Summary(), "0 B per steady step", Verdict(multi.Settled));
         }
         if (physicsOnly)
         {
@@ -87,7 +88,7 @@ public sealed class PerfBenchmark : IBenchmark
             return 0;
         }
         var dense = Fight(4000, steps, warmup, helpers, dense: true);
-        Row("fight step 4000, 4x the battle's density: ms mean", $"{dense.Whole:0.00} ({dense.Physics:0.00} / {dense.Navigation:0.00} / {dense.Animation:0.00})", "", $"{dense.Bytes:0} B/step");
+        Row("fight step 4000, 4x the battle's density: ms mean", $"{dense.Whole:0.00} ({dense.Physics:0.00} / {dense.Navigation:0.00} / {dense.Animation:0.00})", "", dense.Window!.Short());
 
         AppAgainstLoop(options, appRuns);
 
@@ -103,6 +104,9 @@ public sealed class PerfBenchmark : IBenchmark
     }
 
     private void Row(string what, string figure, string baseline, string ratio) => _rows.Add((what, figure, baseline, ratio));
+
+    private static string Verdict(StepBytes bytes)
+        => bytes.SteadySteps == 0 ? "no steady step" : bytes.Unexplained == 0 ? "met: steady steps 0 B" : $"NOT met: {bytes.Unexplained} steady steps allocated";
 
     private void Print()
     {
@@ -205,12 +209,13 @@ public sealed class PerfBenchmark : IBenchmark
 
     private sealed class FightResult
     {
-        public double Whole, WholeMedian, SettledBytes, SettledPhysicsBytes, SettledCallbackBytes, JointReadPerAnimator, Physics, Navigation, Animation, Triggers, ScanOne, ScanMany, AnimationPerAnimator, Bytes, PhysicsBytes, CallbackBytes;
+        public double Whole, WholeMedian, JointReadPerAnimator, Physics, Navigation, Animation, Triggers, ScanOne, ScanMany, AnimationPerAnimator;
+        public StepBytes? Window, Settled;
         public string? Difference;
     }
 
     /// <summary>A fight of <paramref name="units"/> immortal fighters: means of the whole step and its systems, the
-    /// bytes a step allocates (all threads; the physics step's own share apart), and, at the battle's density, the
+    /// bytes each step allocates (all threads), told apart by whether it grew some storage (<see cref="StepBytes"/>), and, at the battle's density, the
     /// trigger pass raced against the grid scan on one thread and on <paramref name="helpers"/> + 1 (medians).</summary>
     private static float ReadJoints(List<Animator> animators)
     {
@@ -239,20 +244,18 @@ public sealed class PerfBenchmark : IBenchmark
         for (int i = 0; i < warmup; i++) bench.Step();
         using var race = dense ? null : new TriggerRace(physics, helpers + 1);
         var whole = new double[steps];
-        var r = new FightResult();
-        long bytes = 0;
+        var r = new FightResult { Window = new StepBytes(world) };
         GC.Collect();
+        GC.WaitForPendingFinalizers(); // the finalizers run on a thread of their own: not the step's bytes
         for (int i = 0; i < steps; i++)
         {
             long a0 = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             bench.Step();
             whole[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetTotalAllocatedBytes(precise: true) - a0;
+            r.Window.Add(GC.GetTotalAllocatedBytes(precise: true) - a0);
             var s = physics.Stats;
             r.Physics += s.LastStepMilliseconds;
-            r.PhysicsBytes += s.AllocatedBytes;
-            r.CallbackBytes += s.CallbackAllocatedBytes;
             r.Navigation += nav.Stats.LastStepMilliseconds;
             r.Animation += animation.LastMilliseconds;
             r.AnimationPerAnimator += animation.LastMilliseconds * 1000.0 / Math.Max(1, animation.AnimatorCount);
@@ -291,21 +294,15 @@ public sealed class PerfBenchmark : IBenchmark
         if (settle > 0)
         {
             for (int i = warmup + (dense ? 1 : 3) * steps; i < settle; i++) bench.Step();
-            long b0 = GC.GetTotalAllocatedBytes(precise: true);
+            r.Settled = new StepBytes(world);
             for (int i = 0; i < steps; i++)
             {
+                long a0 = GC.GetTotalAllocatedBytes(precise: true);
                 bench.Step();
-                r.SettledPhysicsBytes += physics.Stats.AllocatedBytes;
-                r.SettledCallbackBytes += physics.Stats.CallbackAllocatedBytes;
+                r.Settled.Add(GC.GetTotalAllocatedBytes(precise: true) - a0);
             }
-            r.SettledBytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - b0) / steps;
-            r.SettledPhysicsBytes /= steps;
-            r.SettledCallbackBytes /= steps;
         }
         r.Physics /= steps; r.Navigation /= steps; r.Animation /= steps; r.AnimationPerAnimator /= steps;
-        r.Bytes = (double)bytes / steps;
-        r.PhysicsBytes /= steps;
-        r.CallbackBytes /= steps;
         if (race is not null)
         {
             r.Triggers = race.Pass.Median;

@@ -16,6 +16,8 @@ namespace Goldline.Bench.Battle;
 /// physics trigger pass), <c>--repeat 1</c> (runs
 /// of each size; the figures of every run are printed), <c>--every N</c> (also print the mean of every N steps, to
 /// see a fight change as it goes on), <c>--alloc-types</c> (the types the measured steps allocate, sampled by the runtime).
+/// The bytes are also told apart step by step (<see cref="StepBytes"/>): steps at 0 B, steady steps (nothing grew to a
+/// new high) and their bytes, the steps where something grew and what.
 /// </summary>
 public sealed class BattleStepBenchmark : IBenchmark
 {
@@ -54,6 +56,10 @@ public sealed class BattleStepBenchmark : IBenchmark
     private static float CellSize;
     private static int Helpers = -1;
 
+    /// <summary>Bytes allocated so far by every thread (the helpers of the trigger pass too), or by this one alone while
+    /// the runtime's sampler runs (its listener allocates on a thread of its own).</summary>
+    private static long Allocated(bool sampling) => sampling ? GC.GetAllocatedBytesForCurrentThread() : GC.GetTotalAllocatedBytes(precise: true);
+
     private static void RunOnce(int units, int steps, int warmup, int every, bool quiet)
     {
         using var bench = new BenchWorld();
@@ -81,7 +87,9 @@ public sealed class BattleStepBenchmark : IBenchmark
         long pairs = 0, enters = 0, exits = 0, listed = 0;
         double windowSum = 0;
         long scannedStart = physics.Stats.Scanned, shellStart = physics.Stats.ShellHits;
+        var account = new StepBytes(world);
         GC.Collect();
+        GC.WaitForPendingFinalizers(); // the finalizers run on a thread of their own: not the step's bytes
         using var sampler = AllocTypes && !quiet ? new AllocationSampler() : null;
         sampler?.Start();
         long alloc = GC.GetAllocatedBytesForCurrentThread();
@@ -94,9 +102,11 @@ public sealed class BattleStepBenchmark : IBenchmark
         {
             if (i == lateFrom) allocLate = GC.GetAllocatedBytesForCurrentThread();
             int gen0Before = GC.CollectionCount(0), gen1Before = GC.CollectionCount(1), gen2Before = GC.CollectionCount(2);
+            long a0 = Allocated(sampler is not null);
             long t0 = Stopwatch.GetTimestamp();
             bench.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            account.Add(Allocated(sampler is not null) - a0);
             long stepEnd = GC.GetAllocatedBytesForCurrentThread();
             int gen1Step = GC.CollectionCount(1) - gen1Before, gen2Step = GC.CollectionCount(2) - gen2Before;
             gen1 += gen1Step;
@@ -141,6 +151,7 @@ public sealed class BattleStepBenchmark : IBenchmark
             + $" pairs in range {pairs / steps}, entries scanned {scanned / steps}, near an edge {shell / steps}, enters {enters / steps}, exits {exits / steps} per step; enemies listed per fighter {(double)listed / Math.Max(1, fighters.Count):0}");
         Console.WriteLine($"       largest step: {largest} B, step {warmup + largestAt + 1}, {largestMs:0.00} ms, collections in it (gen 0/1/2) {largestCollections};"
             + $" in the window: gen 1 {gen1}, gen 2 {gen2}");
+        Console.WriteLine($"       bytes: {account.Summary()}");
         if (sampler is null) return;
         Thread.Sleep(200); // the runtime hands its samples over on a thread of its own
         foreach (var (type, samples, share) in sampler.Top(12)) Console.WriteLine($"       allocated: {share,6:P1}  {samples,5} samples  {type}");
