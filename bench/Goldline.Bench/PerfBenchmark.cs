@@ -215,7 +215,7 @@ public sealed class PerfBenchmark : IBenchmark
     }
 
     /// <summary>A fight of <paramref name="units"/> immortal fighters: means of the whole step and its systems, the
-    /// bytes each step allocates (all threads), told apart by whether it grew some storage (<see cref="StepBytes"/>), and, at the battle's density, the
+    /// bytes each step allocates (the stepping thread and the helpers), told apart by whether it grew some storage (<see cref="StepBytes"/>), and, at the battle's density, the
     /// trigger pass raced against the grid scan on one thread and on <paramref name="helpers"/> + 1 (medians).</summary>
     private static float ReadJoints(List<Animator> animators)
     {
@@ -246,14 +246,13 @@ public sealed class PerfBenchmark : IBenchmark
         var whole = new double[steps];
         var r = new FightResult { Window = new StepBytes(world) };
         GC.Collect();
-        GC.WaitForPendingFinalizers(); // the finalizers run on a thread of their own: not the step's bytes
         for (int i = 0; i < steps; i++)
         {
-            long a0 = GC.GetTotalAllocatedBytes(precise: true);
+            long a0 = r.Window.Allocated();
             long t0 = Stopwatch.GetTimestamp();
             bench.Step();
             whole[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            r.Window.Add(GC.GetTotalAllocatedBytes(precise: true) - a0);
+            r.Window.Add(r.Window.Allocated() - a0);
             var s = physics.Stats;
             r.Physics += s.LastStepMilliseconds;
             r.Navigation += nav.Stats.LastStepMilliseconds;
@@ -297,9 +296,9 @@ public sealed class PerfBenchmark : IBenchmark
             r.Settled = new StepBytes(world);
             for (int i = 0; i < steps; i++)
             {
-                long a0 = GC.GetTotalAllocatedBytes(precise: true);
+                long a0 = r.Settled.Allocated();
                 bench.Step();
-                r.Settled.Add(GC.GetTotalAllocatedBytes(precise: true) - a0);
+                r.Settled.Add(r.Settled.Allocated() - a0);
             }
         }
         r.Physics /= steps; r.Navigation /= steps; r.Animation /= steps; r.AnimationPerAnimator /= steps;

@@ -56,10 +56,6 @@ public sealed class BattleStepBenchmark : IBenchmark
     private static float CellSize;
     private static int Helpers = -1;
 
-    /// <summary>Bytes allocated so far by every thread (the helpers of the trigger pass too), or by this one alone while
-    /// the runtime's sampler runs (its listener allocates on a thread of its own).</summary>
-    private static long Allocated(bool sampling) => sampling ? GC.GetAllocatedBytesForCurrentThread() : GC.GetTotalAllocatedBytes(precise: true);
-
     private static void RunOnce(int units, int steps, int warmup, int every, bool quiet)
     {
         using var bench = new BenchWorld();
@@ -89,10 +85,9 @@ public sealed class BattleStepBenchmark : IBenchmark
         long scannedStart = physics.Stats.Scanned, shellStart = physics.Stats.ShellHits;
         var account = new StepBytes(world);
         GC.Collect();
-        GC.WaitForPendingFinalizers(); // the finalizers run on a thread of their own: not the step's bytes
         using var sampler = AllocTypes && !quiet ? new AllocationSampler() : null;
         sampler?.Start();
-        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        long alloc = account.Allocated();
         int lateFrom = steps - steps / 3;
         long allocLate = 0, stepStart = alloc, largest = -1;
         int largestAt = 0, gen1 = 0, gen2 = 0;
@@ -100,14 +95,14 @@ public sealed class BattleStepBenchmark : IBenchmark
         string largestCollections = "";
         for (int i = 0; i < steps; i++)
         {
-            if (i == lateFrom) allocLate = GC.GetAllocatedBytesForCurrentThread();
+            if (i == lateFrom) allocLate = account.Allocated();
             int gen0Before = GC.CollectionCount(0), gen1Before = GC.CollectionCount(1), gen2Before = GC.CollectionCount(2);
-            long a0 = Allocated(sampler is not null);
+            long a0 = account.Allocated();
             long t0 = Stopwatch.GetTimestamp();
             bench.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            account.Add(Allocated(sampler is not null) - a0);
-            long stepEnd = GC.GetAllocatedBytesForCurrentThread();
+            long stepEnd = account.Allocated();
+            account.Add(stepEnd - a0);
             int gen1Step = GC.CollectionCount(1) - gen1Before, gen2Step = GC.CollectionCount(2) - gen2Before;
             gen1 += gen1Step;
             gen2 += gen2Step;
@@ -139,7 +134,7 @@ public sealed class BattleStepBenchmark : IBenchmark
             }
         }
         long scanned = physics.Stats.Scanned - scannedStart, shell = physics.Stats.ShellHits - shellStart;
-        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        long allocEnd = account.Allocated();
         sampler?.Stop();
         double bytes = (double)(allocEnd - alloc) / steps;
         double bytesLate = (double)(allocEnd - allocLate) / Math.Max(1, steps - lateFrom);

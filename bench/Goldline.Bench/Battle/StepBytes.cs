@@ -1,6 +1,7 @@
 using Goldline.Engine;
 using Goldline.Engine.Effects;
 using Goldline.Engine.Physics;
+using Goldline.Engine.Scheduling;
 using Goldline.Engine.UI;
 using Goldline.Game.Battle;
 using Goldline.Game.UI;
@@ -26,6 +27,7 @@ internal sealed class StepBytes
     private readonly EffectsSystem _effects;
     private readonly UiSystem _ui;
     private readonly List<SoliderBase> _fighters;
+    private readonly WorkerGang? _helpers;
     // The counts read around each step, and the kind each belongs to.
     private static readonly int[] s_kindOf = [0, 1, 2, 2, 3, 4];
     private readonly long[] _before = new long[6], _after = new long[6];
@@ -38,8 +40,14 @@ internal sealed class StepBytes
         _effects = world.GetSystem<EffectsSystem>();
         _ui = world.GetSystem<UiSystem>();
         _fighters = world.FindObjectsOfType<SoliderBase>();
+        _helpers = world.Workers as WorkerGang;
         Read(_before);
     }
+
+    /// <summary>Bytes allocated so far by the stepping thread (this one) and by the world's helper threads in their share
+    /// of the steps' work; what other threads of the process allocate (finalizers, the runtime's listeners) is not the
+    /// step's.</summary>
+    public long Allocated() => GC.GetAllocatedBytesForCurrentThread() + (_helpers?.HelperAllocatedBytes ?? 0);
 
     public int Steps { get; private set; }
 
@@ -118,9 +126,6 @@ internal sealed class StepBytes
 
     public double Mean => Steps == 0 ? 0 : (double)TotalBytes / Steps;
 
-    /// <summary>Bytes per steady step (NaN: none was steady).</summary>
-    public double SteadyMean => SteadySteps == 0 ? double.NaN : (double)SteadyBytes / SteadySteps;
-
     public double GrowthMean => GrowthSteps == 0 ? double.NaN : (double)GrowthBytes / GrowthSteps;
 
     /// <summary>"physics tables 1, enemy lists 20, ...": what grew, in how many steps (kinds that never grew left out).</summary>
@@ -136,14 +141,14 @@ internal sealed class StepBytes
     /// bytes and what grew, and any steady step that allocated.</summary>
     public string Summary()
     {
-        string text = $"{Mean:0} B/step; {ZeroSteps} of {Steps} steps 0 B; steady {SteadySteps}: {Format(SteadyMean)} B/step; "
+        string text = $"{Mean:0} B/step; {ZeroSteps} of {Steps} steps 0 B; steady {SteadySteps}: {SteadyBytes} B in all; "
             + $"growing {GrowthSteps}: {Format(GrowthMean)} B/step ({WhatGrew()})";
         if (Unexplained > 0) text += $"; UNEXPLAINED: {Unexplained} steady steps allocated, the first (step {FirstUnexplained} of the window) {FirstUnexplainedBytes} B";
         return text;
     }
 
     /// <summary>The mean and the steady steps' bytes, short.</summary>
-    public string Short() => $"{Mean:0} B/step; steady {SteadySteps} of {Steps}: {Format(SteadyMean)} B/step";
+    public string Short() => $"{Mean:0} B/step; steady {SteadySteps} of {Steps}: {SteadyBytes} B in all";
 
     private static string Format(double v) => double.IsNaN(v) ? "-" : v.ToString("0");
 }

@@ -38,11 +38,16 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
     private long _wokenUntil;
     private volatile bool _disposed;
     private Exception? _failure;
+    private long _helperBytes;
 
     public WorkerGang(string name = "Worker") => _name = name;
 
     /// <summary>Helper threads started so far.</summary>
     public int Helpers => _threads.Count;
+
+    /// <summary>Bytes the helper threads allocated in the slices they ran (all rounds so far; a round's share is in
+    /// by the time <see cref="Run"/> returns). With the caller's own bytes, what a round allocated.</summary>
+    public long HelperAllocatedBytes => Interlocked.Read(ref _helperBytes);
 
     /// <summary>The most slices of one round.</summary>
     public const int MaxSlices = (1 << 24) - 1;
@@ -120,6 +125,7 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
 
     private void RunSlice(int worker, int k)
     {
+        long before = worker > 0 ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try
         {
             _slice!(worker, k);
@@ -128,6 +134,7 @@ public sealed class WorkerGang : IWorkDispatcher, IDisposable
         {
             _failure = e;
         }
+        if (worker > 0 && GC.GetAllocatedBytesForCurrentThread() - before is var bytes and not 0) Interlocked.Add(ref _helperBytes, bytes);
         Interlocked.Increment(ref _done);
     }
 

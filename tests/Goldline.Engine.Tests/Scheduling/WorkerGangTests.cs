@@ -28,6 +28,25 @@ public class WorkerGangTests
     }
 
     [Fact]
+    public void The_bytes_helpers_allocate_in_their_slices_are_counted_by_the_end_of_the_round()
+    {
+        using var gang = new WorkerGang("test");
+        var kept = new object?[200];
+        long helpers = 0;
+        gang.Run(200, (worker, k) =>
+        {
+            Thread.SpinWait(200);
+            if (worker == 0) return;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            kept[k] = new byte[1000];
+            Interlocked.Add(ref helpers, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, 3);
+        Assert.Equal(helpers, gang.HelperAllocatedBytes);
+        gang.Run(50, (_, _) => Thread.SpinWait(50), 3);
+        Assert.Equal(helpers, gang.HelperAllocatedBytes); // slices that allocate nothing add nothing
+    }
+
+    [Fact]
     public void A_failing_slice_is_thrown_on_the_caller_and_the_gang_goes_on()
     {
         using var gang = new WorkerGang("test");
