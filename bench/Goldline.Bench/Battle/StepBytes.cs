@@ -32,6 +32,8 @@ internal sealed class StepBytes
     private static readonly int[] s_kindOf = [0, 1, 2, 2, 3, 4];
     private readonly long[] _before = new long[6], _after = new long[6];
     private readonly bool[] _grew = new bool[5];
+    private readonly int[] _listRoom;
+    private long _listBytes;
 
     public StepBytes(World world)
     {
@@ -41,6 +43,8 @@ internal sealed class StepBytes
         _ui = world.GetSystem<UiSystem>();
         _fighters = world.FindObjectsOfType<SoliderBase>();
         _helpers = world.Workers as WorkerGang;
+        _listRoom = new int[_fighters.Count];
+        for (int i = 0; i < _fighters.Count; i++) _listRoom[i] = _fighters[i].enemyList.Capacity;
         Read(_before);
     }
 
@@ -76,6 +80,15 @@ internal sealed class StepBytes
 
     public long TotalBytes { get; private set; }
 
+    /// <summary>Steps in which only enemy lists grew; their bytes, and the bytes of the arrays those lists took on the way
+    /// to their new capacity (a list doubles: 24 bytes of header and 8 a place). The two agree when the growth is all
+    /// such a step allocated.</summary>
+    public int ListOnlySteps { get; private set; }
+
+    public long ListOnlyBytes { get; private set; }
+
+    public long ListOnlyArrays { get; private set; }
+
     /// <summary>Takes the counts as they stand now, as the start of the next step (after steps that were not measured).</summary>
     public void Restart() => Read(_before);
 
@@ -89,6 +102,12 @@ internal sealed class StepBytes
             if (_after[k] != _before[k]) grew = _grew[s_kindOf[k]] = true;
         for (int k = 0; k < _grew.Length; k++)
             if (_grew[k]) GrewIn[k]++;
+        if (_grew[1] && !_grew[0] && !_grew[2] && !_grew[3] && !_grew[4])
+        {
+            ListOnlySteps++;
+            ListOnlyBytes += bytes;
+            ListOnlyArrays += _listBytes;
+        }
         Array.Copy(_after, _before, _after.Length);
         TotalBytes += bytes;
         if (bytes == 0) ZeroSteps++;
@@ -115,7 +134,14 @@ internal sealed class StepBytes
         var s = _physics.Stats;
         into[0] = s.TableGrowths + s.ContactSetsMade + s.EventListGrowths;
         long room = 0;
-        foreach (var f in _fighters) room += f.enemyList.Capacity;
+        _listBytes = 0;
+        for (int i = 0; i < _fighters.Count; i++)
+        {
+            int now = _fighters[i].enemyList.Capacity;
+            room += now;
+            for (int c = _listRoom[i]; c < now; c = Math.Max(c * 2, 4)) _listBytes += 24 + 8L * Math.Min(Math.Max(c * 2, 4), now);
+            _listRoom[i] = now;
+        }
         into[1] = room;
         var pool = ObjPool.instance;
         into[2] = pool.CopiesMade;
@@ -143,6 +169,9 @@ internal sealed class StepBytes
     {
         string text = $"{Mean:0} B/step; {ZeroSteps} of {Steps} steps 0 B; steady {SteadySteps}: {SteadyBytes} B in all; "
             + $"growing {GrowthSteps}: {Format(GrowthMean)} B/step ({WhatGrew()})";
+        if (ListOnlySteps > 0)
+            text += ListOnlyBytes == ListOnlyArrays ? $"; the {ListOnlySteps} steps where only enemy lists grew allocated exactly their new arrays"
+                : $"; the {ListOnlySteps} steps where only enemy lists grew allocated {ListOnlyBytes} B against {ListOnlyArrays} B of new arrays";
         if (Unexplained > 0) text += $"; UNEXPLAINED: {Unexplained} steady steps allocated, the first (step {FirstUnexplained} of the window) {FirstUnexplainedBytes} B";
         return text;
     }
