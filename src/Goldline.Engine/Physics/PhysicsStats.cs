@@ -49,4 +49,8 @@ public sealed class PhysicsStats
     /// the physics step), a contact set made for a slot whose moving collider is resolved for the first time, the
     /// step's list of callbacks doubled. A steady step grows none of them and allocates nothing.</summary>
     public long TableGrowths, ContactSetsMade, EventListGrowths;
+
+    /// <summary>The most collider slots that were free at once (the table keeps its free slots in a list that grows
+    /// with this high; pooled arrows put away free theirs).</summary>
+    public int FreeSlotsHigh;
 }

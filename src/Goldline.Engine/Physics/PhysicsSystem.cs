@@ -113,6 +113,8 @@ public sealed class PhysicsSystem : WorldSystem
         if (_colliders.Body(slot) is { } body) _bodies.Colliders(body.Slot).Remove(slot);
         _colliders.Remove(slot);
         c.Slot = -1;
+        int free = _colliders.Count - _colliders.Live;
+        if (free > Stats.FreeSlotsHigh) Stats.FreeSlotsHigh = free;
     }
 
     /// <summary>The body a registered collider moves with.</summary>

@@ -93,18 +93,18 @@ public class PhysicsAllocationTests
 
         int heard = units.Sum(u => u.Heard), hits = shots.Sum(s => s.Hits);
         var stats = physics.Stats;
-        var grown = (stats.TableGrowths, stats.ContactSetsMade, stats.EventListGrowths);
+        var grown = (stats.TableGrowths, stats.ContactSetsMade, stats.EventListGrowths, stats.FreeSlotsHigh);
         Assert.Equal(0, AllocationMeter.Measure(() => t.Step(150)));
         Assert.True(units.Sum(u => u.Heard) > heard, "nobody came or went while measured");
         Assert.True(shots.Sum(s => s.Hits) > hits, "no arrow hit while measured");
         // The counts of growth the benchmarks read stand still in a steady step, and counted what grew before.
-        Assert.Equal(grown, (stats.TableGrowths, stats.ContactSetsMade, stats.EventListGrowths));
+        Assert.Equal(grown, (stats.TableGrowths, stats.ContactSetsMade, stats.EventListGrowths, stats.FreeSlotsHigh));
         Assert.True(grown.TableGrowths > 0);
         Assert.Equal(shots.Count, grown.ContactSetsMade);
     }
 
     [Fact]
-    public void The_collider_table_counts_a_growth_only_when_it_passes_its_high()
+    public void The_collider_table_counts_a_growth_only_when_it_passes_its_high_and_keeps_the_high_of_free_slots()
     {
         using var t = new TestWorld(frameSeconds: 0.02f);
         var stats = t.World.GetSystem<PhysicsSystem>().Stats;
@@ -114,9 +114,11 @@ public class PhysicsAllocationTests
         Assert.True(grown > 0);
         for (int i = 0; i < 150; i++) EngineObject.Destroy(units[i]);
         t.Step();
+        Assert.Equal(150, stats.FreeSlotsHigh);
         for (int i = 0; i < 150; i++) Scenes.Unit("again" + i, "Unit", i * 2f, 5f);
         t.Step();
         Assert.Equal(grown, stats.TableGrowths); // the newcomers took the freed slots
+        Assert.Equal(150, stats.FreeSlotsHigh);
         for (int i = 0; i < 300; i++) Scenes.Unit("more" + i, "Unit", i * 2f, 10f);
         t.Step();
         Assert.True(stats.TableGrowths > grown);
