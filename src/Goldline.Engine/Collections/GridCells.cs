@@ -42,6 +42,9 @@ internal sealed class GridCells
 
     /// <summary>Fits the grid to centres within [minX, maxX] × [minZ, maxZ], with cells of
     /// <paramref name="cellX"/> by <paramref name="cellZ"/> or coarser, and starts a sort: every cell empty.</summary>
+    /// <summary>Cells the grid has storage for (grows only).</summary>
+    public int Room => _start.Length;
+
     public void Fit(float minX, float minZ, float maxX, float maxZ, float cellX, float cellZ)
     {
         cellX = MathF.Max(cellX, 1e-3f);

@@ -7,6 +7,9 @@ internal sealed class IndexList
     public int[] Items = new int[64];
     public int Count;
 
+    /// <summary>Items the list has storage for (grows only).</summary>
+    public int Room => Items.Length;
+
     public void Clear() => Count = 0;
 
     public void Add(int value)

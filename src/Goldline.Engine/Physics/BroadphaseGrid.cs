@@ -21,6 +21,9 @@ internal sealed class BroadphaseGrid
     private readonly GridCells _cells = new();
     private float _padX, _padZ;
 
+    /// <summary>Solids and cells the grid has storage for (grows only).</summary>
+    public int Room => _entries.Length + _large.Length + _cells.Room;
+
     /// <summary>Lists every solid of the table with its shape as the step took it.</summary>
     public void Build(ColliderTable table, float cellSize)
     {

@@ -19,6 +19,9 @@ internal sealed class ContactSet
     private int[] _nextSerials = new int[8];
     private int _nextCount;
 
+    /// <summary>Contacts the set has storage for, in both of its lists (grows only).</summary>
+    public int Room => _slots.Length + _nextSlots.Length;
+
     /// <summary>Writes <paramref name="stamp"/> into the mark of every previous contact still registered as the
     /// same collider, and starts gathering the new set.</summary>
     public void MarkPrevious(int[] marks, int[] slotSerials, int stamp)

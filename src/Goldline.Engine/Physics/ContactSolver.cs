@@ -39,6 +39,12 @@ internal sealed class ContactSolver
     /// <summary>Contact sets made so far: the table makes a slot's set when it is first asked for it, here.</summary>
     public long ContactSetsMade { get; private set; }
 
+    /// <summary>Times a contact set's lists grew (a collider touching more solids than it ever did).</summary>
+    public long ContactSetGrowths { get; private set; }
+
+    /// <summary>Places of the lists a step works in (grows only).</summary>
+    public int Room => _candidates.Room + _sweepPairs.Room + _entered.Capacity;
+
     public void Resolve(BroadphaseGrid grid, bool allPairs, PhysicsEvents events)
     {
         NarrowTests = 0;
@@ -60,6 +66,7 @@ internal sealed class ContactSolver
                     set.Fresh = false;
                     ContactSetsMade++;
                 }
+                int room = set.Room;
                 int stamp = table.NextMark();
                 var marks = table.Marks;
                 set.MarkPrevious(marks, table.Serials, stamp);
@@ -85,6 +92,7 @@ internal sealed class ContactSolver
                     if (depth > 0f) Respond(bi, otherDynamic ? ob : null, normal, depth);
                 }
                 set.Finish();
+                if (set.Room != room) ContactSetGrowths++;
                 if (_entered.Count > 1) _entered.Sort(s_bySerial);
                 for (int e = 0; e < _entered.Count; e++)
                 {

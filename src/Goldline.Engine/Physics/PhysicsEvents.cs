@@ -18,8 +18,8 @@ internal sealed class PhysicsEvents
 
     public int Count => _count;
 
-    /// <summary>Times the list of events doubled (a step with more callbacks than any before it).</summary>
-    public long Growths { get; private set; }
+    /// <summary>Events the list has storage for (grows only: a step with more callbacks than any before it).</summary>
+    public int Room => _events.Length;
 
     public void TriggerEnter(Collider trigger, Collider solid) => Add(new PhysicsEvent(EventKind.TriggerEnter, trigger, solid));
 
@@ -33,11 +33,7 @@ internal sealed class PhysicsEvents
 
     private void Add(in PhysicsEvent e)
     {
-        if (_count == _events.Length)
-        {
-            Array.Resize(ref _events, _count * 2);
-            Growths++;
-        }
+        if (_count == _events.Length) Array.Resize(ref _events, _count * 2);
         _events[_count++] = e;
     }
 

@@ -46,9 +46,17 @@ public sealed class PhysicsStats
 
     /// <summary>The physics' storage grown to a new high, counted where it grows (all steps so far): the collider table
     /// doubled (the trigger pairs' matrix widens with it; this happens when a collider registers, which may be outside
-    /// the physics step), a contact set made for a slot whose moving collider is resolved for the first time, the
-    /// step's list of callbacks doubled. A steady step grows none of them and allocates nothing.</summary>
-    public long TableGrowths, ContactSetsMade, EventListGrowths;
+    /// the physics step), a contact set made for a slot whose moving collider is resolved for the first time, a
+    /// contact set's lists grown. With <see cref="WorkRoom"/> and <see cref="FreeSlotsHigh"/>: a steady step grows none
+    /// of them and allocates nothing.</summary>
+    public long TableGrowths, ContactSetsMade, ContactSetGrowths;
+
+    /// <summary>Places of the storage the step works in, after the last step: the contacts' grid, the lists of
+    /// candidates and of new contacts, the step's list of callbacks (grows only).</summary>
+    public long WorkRoom;
+
+    /// <summary>The most rigid bodies registered at once (the body table grows with it).</summary>
+    public int BodiesHigh;
 
     /// <summary>The most collider slots that were free at once (the table keeps its free slots in a list that grows
     /// with this high; pooled arrows put away free theirs).</summary>

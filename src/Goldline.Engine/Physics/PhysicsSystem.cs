@@ -124,6 +124,7 @@ public sealed class PhysicsSystem : WorldSystem
     {
         if (b.Slot >= 0) return;
         _bodies.Add(b);
+        if (_bodies.Count > Stats.BodiesHigh) Stats.BodiesHigh = _bodies.Count;
         AdoptColliders(b, b.GameObject);
     }
 
@@ -216,7 +217,8 @@ public sealed class PhysicsSystem : WorldSystem
         stats.TriggersMilliseconds = Stopwatch.GetElapsedTime(contacts, detected).TotalMilliseconds;
         stats.CallbacksMilliseconds = Stopwatch.GetElapsedTime(detected).TotalMilliseconds;
         stats.ContactSetsMade = _contacts.ContactSetsMade;
-        stats.EventListGrowths = _events.Growths;
+        stats.ContactSetGrowths = _contacts.ContactSetGrowths;
+        stats.WorkRoom = (long)_grid.Room + _contacts.Room + _events.Room + _scratch.Room;
         stats.Colliders = _colliders.Live;
         stats.Bodies = _bodies.Count;
         stats.LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -93,12 +93,12 @@ public class PhysicsAllocationTests
 
         int heard = units.Sum(u => u.Heard), hits = shots.Sum(s => s.Hits);
         var stats = physics.Stats;
-        var grown = (stats.TableGrowths, stats.ContactSetsMade, stats.EventListGrowths, stats.FreeSlotsHigh);
+        var grown = (stats.TableGrowths, stats.ContactSetsMade, stats.ContactSetGrowths, stats.WorkRoom, stats.FreeSlotsHigh, stats.BodiesHigh);
         Assert.Equal(0, AllocationMeter.Measure(() => t.Step(150)));
         Assert.True(units.Sum(u => u.Heard) > heard, "nobody came or went while measured");
         Assert.True(shots.Sum(s => s.Hits) > hits, "no arrow hit while measured");
         // The counts of growth the benchmarks read stand still in a steady step, and counted what grew before.
-        Assert.Equal(grown, (stats.TableGrowths, stats.ContactSetsMade, stats.EventListGrowths, stats.FreeSlotsHigh));
+        Assert.Equal(grown, (stats.TableGrowths, stats.ContactSetsMade, stats.ContactSetGrowths, stats.WorkRoom, stats.FreeSlotsHigh, stats.BodiesHigh));
         Assert.True(grown.TableGrowths > 0);
         Assert.Equal(shots.Count, grown.ContactSetsMade);
     }
