@@ -11,8 +11,8 @@ namespace Goldline.Bench.Battle;
 /// <summary>
 /// The bytes of each measured step of a fight, told apart by whether the step grew some storage to a new high. Before
 /// and after each step it reads what the game and the engine count where their storage grows: the physics tables
-/// (the collider table doubling, and the trigger pairs' matrix widening with it; its list of free slots and the body
-/// table at a new high;
+/// (the collider table doubling; the slots in use, its list of free slots and the body table at a new high; the
+/// trigger pairs' matrix taking a new band of slots or rows;
 /// contact sets made or grown; the contacts' grid and lists, the callbacks' list), the fighters' enemy lists (their capacities), the object pool (copies made, its queues' and lists'
 /// room), particle pools made (an arrow's impact shown for its first time), and the engine's lists (update lists,
 /// the UI's canvases — a unit's health bar shown for its first time —, busy particle systems). A step in which none
@@ -133,7 +133,7 @@ internal sealed class StepBytes
     private void Read(long[] into)
     {
         var s = _physics.Stats;
-        into[0] = s.TableGrowths + s.ContactSetsMade + s.ContactSetGrowths + s.WorkRoom + s.FreeSlotsHigh + s.BodiesHigh;
+        into[0] = s.TableGrowths + s.ContactSetsMade + s.ContactSetGrowths + s.WorkRoom + s.FreeSlotsHigh + s.BodiesHigh + s.PairRoom + _physics.SlotCount;
         long room = 0;
         _listBytes = 0;
         for (int i = 0; i < _fighters.Count; i++)

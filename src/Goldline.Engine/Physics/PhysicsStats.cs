@@ -55,6 +55,11 @@ public sealed class PhysicsStats
     /// candidates and of new contacts, the step's list of callbacks (grows only).</summary>
     public long WorkRoom;
 
+    /// <summary>Slots and rows the trigger pairs' matrix has room for (grows only: a new band of slots when the colliders
+    /// in use pass the last, a new band of rows when more triggers than ever hold pairs); set when a collider registers
+    /// and after each step.</summary>
+    public long PairRoom;
+
     /// <summary>The most rigid bodies registered at once (the body table grows with it).</summary>
     public int BodiesHigh;
 

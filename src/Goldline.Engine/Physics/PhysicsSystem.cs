@@ -102,6 +102,7 @@ public sealed class PhysicsSystem : WorldSystem
         c.Slot = _colliders.Add(c, body);
         if (_colliders.Capacity != capacity) Stats.TableGrowths++;
         _triggers.EnsureSlots(_colliders.Count);
+        Stats.PairRoom = PairRoom;
         if (body is not null) _bodies.Colliders(body.Slot).Add(c.Slot);
     }
 
@@ -116,6 +117,8 @@ public sealed class PhysicsSystem : WorldSystem
         int free = _colliders.Count - _colliders.Live;
         if (free > Stats.FreeSlotsHigh) Stats.FreeSlotsHigh = free;
     }
+
+    private long PairRoom => (long)_triggers.Pairs.Width + _triggers.Pairs.RowCapacity;
 
     /// <summary>The body a registered collider moves with.</summary>
     internal Rigidbody? BodyOf(Collider c) => c.Slot >= 0 ? _colliders.Body(c.Slot) : null;
@@ -218,6 +221,7 @@ public sealed class PhysicsSystem : WorldSystem
         stats.CallbacksMilliseconds = Stopwatch.GetElapsedTime(detected).TotalMilliseconds;
         stats.ContactSetsMade = _contacts.ContactSetsMade;
         stats.ContactSetGrowths = _contacts.ContactSetGrowths;
+        stats.PairRoom = PairRoom;
         stats.WorkRoom = (long)_grid.Room + _contacts.Room + _events.Room + _scratch.Room;
         stats.Colliders = _colliders.Live;
         stats.Bodies = _bodies.Count;
