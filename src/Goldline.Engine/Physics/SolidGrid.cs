@@ -131,68 +131,182 @@ internal sealed class SolidGrid
     /// <paramref name="farMove"/>) and takes the bounds over them.</summary>
     public void Fill(ColliderTable table, float farMove)
     {
-        float spread = 0f, innerMin = float.PositiveInfinity, marginMax = 0f, from = float.NegativeInfinity, to = float.PositiveInfinity;
-        int layers = 0;
-        var blocks = _blocks;
+        var bounds = FillBounds.None;
         // In the order the entries were added (the table's), so that the table is read straight through; each goes
         // to its place in the grid.
-        for (int k = 0; k < Count; k++)
+        for (int k = 0; k < Count; k++) FillEntry(table, _pending[k], _cellOf[k], farMove, ref bounds);
+        SetBounds(bounds);
+    }
+
+    /// <summary>What the bounds over a set of entries are made of (<see cref="CoreSpread"/>, <see cref="InnerMin"/>,
+    /// <see cref="MarginMax"/>, <see cref="CoresFrom"/>, <see cref="CoresTo"/>, <see cref="Layers"/>).</summary>
+    public readonly record struct FillBounds(float Spread, float InnerMin, float MarginMax, float From, float To, int Layers)
+    {
+        /// <summary>The bounds over no entry.</summary>
+        public static FillBounds None => new(0f, float.PositiveInfinity, 0f, float.NegativeInfinity, float.PositiveInfinity, 0);
+
+        /// <summary>The bounds over these entries and those of <paramref name="other"/>.</summary>
+        public FillBounds With(in FillBounds other) => new(MathF.Max(Spread, other.Spread), MathF.Min(InnerMin, other.InnerMin),
+            MathF.Max(MarginMax, other.MarginMax), MathF.Max(From, other.From), MathF.Min(To, other.To), Layers | other.Layers);
+    }
+
+    /// <summary>Takes <paramref name="bounds"/> as the bounds over all entries.</summary>
+    public void SetBounds(in FillBounds bounds)
+    {
+        CoreSpread = bounds.Spread;
+        InnerMin = bounds.InnerMin;
+        MarginMax = bounds.MarginMax;
+        CoresFrom = bounds.From;
+        CoresTo = bounds.To;
+        Layers = bounds.Layers;
+    }
+
+    /// <summary>Fills entry <paramref name="at"/> of the blocks from the solid in <paramref name="slot"/>, and widens
+    /// <paramref name="bounds"/> by it.</summary>
+    private void FillEntry(ColliderTable table, int slot, int at, float farMove, ref FillBounds bounds)
+    {
+        var blocks = _blocks;
+        float spread = bounds.Spread, from = bounds.From, to = bounds.To;
+        int b = (at >> 3) * BlockSize + (at & 7);
+        float moved = table.Moved(slot);
+        float margin = moved > farMove ? float.PositiveInfinity : moved;
+        blocks[b + Margin * Lanes] = margin;
+        Unsafe.As<float, int>(ref blocks[b + Owner * Lanes]) = table.Owner(slot);
+        Unsafe.As<float, int>(ref blocks[b + Body * Lanes]) = table.BodyId(slot);
+        int layerBit = 1 << table.Layer(slot);
+        Unsafe.As<float, int>(ref blocks[b + LayerBit * Lanes]) = layerBit;
+        Unsafe.As<float, int>(ref blocks[b + Exclude * Lanes]) = table.Exclude(slot);
+        float inner;
+        if (table.IsBox(slot))
         {
-            int slot = _pending[k], at = _cellOf[k];
-            int b = (at >> 3) * BlockSize + (at & 7);
-            float moved = table.Moved(slot);
-            float margin = moved > farMove ? float.PositiveInfinity : moved;
-            blocks[b + Margin * Lanes] = margin;
-            marginMax = MathF.Max(marginMax, margin);
-            Unsafe.As<float, int>(ref blocks[b + Owner * Lanes]) = table.Owner(slot);
-            Unsafe.As<float, int>(ref blocks[b + Body * Lanes]) = table.BodyId(slot);
-            int layerBit = 1 << table.Layer(slot);
-            Unsafe.As<float, int>(ref blocks[b + LayerBit * Lanes]) = layerBit;
-            layers |= layerBit;
-            Unsafe.As<float, int>(ref blocks[b + Exclude * Lanes]) = table.Exclude(slot);
-            float inner;
-            if (table.IsBox(slot))
-            {
-                ref readonly var s = ref table.Shape(slot);
-                var center = (s.Min + s.Max) * 0.5f;
-                blocks[b + Ax * Lanes] = center.X;
-                blocks[b + Ay * Lanes] = center.Y;
-                blocks[b + Az * Lanes] = center.Z;
-                blocks[b + Ux * Lanes] = blocks[b + Uy * Lanes] = blocks[b + Uz * Lanes] = blocks[b + Inv * Lanes] = 0f;
-                blocks[b + Outer * Lanes] = Vector3.Distance(s.Max, center);
-                inner = MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
-                from = MathF.Max(from, center.Y);
-                to = MathF.Min(to, center.Y);
-                IsBox[at] = true;
-            }
-            else
-            {
-                ref readonly var core = ref table.Core(slot);
-                blocks[b + Ax * Lanes] = core.Ax;
-                blocks[b + Ay * Lanes] = core.Ay;
-                blocks[b + Az * Lanes] = core.Az;
-                blocks[b + Ux * Lanes] = core.Ux;
-                blocks[b + Uy * Lanes] = core.Uy;
-                blocks[b + Uz * Lanes] = core.Uz;
-                blocks[b + Inv * Lanes] = core.Inverse;
-                blocks[b + Outer * Lanes] = inner = core.Radius;
-                // How far the core's ends are from the centre of the bounds, and the heights it spans.
-                float ax = core.Ax - core.X, az = core.Az - core.Z, bx = ax + core.Ux, bz = az + core.Uz;
-                spread = MathF.Max(spread, MathF.Sqrt(MathF.Max(ax * ax + az * az, bx * bx + bz * bz)));
-                float top = core.Ay + core.Uy;
-                from = MathF.Max(from, MathF.Min(core.Ay, top));
-                to = MathF.Min(to, MathF.Max(core.Ay, top));
-                IsBox[at] = false;
-            }
-            blocks[b + Inner * Lanes] = inner;
-            innerMin = MathF.Min(innerMin, inner);
+            ref readonly var s = ref table.Shape(slot);
+            var center = (s.Min + s.Max) * 0.5f;
+            blocks[b + Ax * Lanes] = center.X;
+            blocks[b + Ay * Lanes] = center.Y;
+            blocks[b + Az * Lanes] = center.Z;
+            blocks[b + Ux * Lanes] = blocks[b + Uy * Lanes] = blocks[b + Uz * Lanes] = blocks[b + Inv * Lanes] = 0f;
+            blocks[b + Outer * Lanes] = Vector3.Distance(s.Max, center);
+            inner = MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
+            from = MathF.Max(from, center.Y);
+            to = MathF.Min(to, center.Y);
+            IsBox[at] = true;
         }
-        CoreSpread = spread;
-        InnerMin = innerMin;
-        MarginMax = marginMax;
-        CoresFrom = from;
-        CoresTo = to;
-        Layers = layers;
+        else
+        {
+            ref readonly var core = ref table.Core(slot);
+            blocks[b + Ax * Lanes] = core.Ax;
+            blocks[b + Ay * Lanes] = core.Ay;
+            blocks[b + Az * Lanes] = core.Az;
+            blocks[b + Ux * Lanes] = core.Ux;
+            blocks[b + Uy * Lanes] = core.Uy;
+            blocks[b + Uz * Lanes] = core.Uz;
+            blocks[b + Inv * Lanes] = core.Inverse;
+            blocks[b + Outer * Lanes] = inner = core.Radius;
+            // How far the core's ends are from the centre of the bounds, and the heights it spans.
+            float ax = core.Ax - core.X, az = core.Az - core.Z, bx = ax + core.Ux, bz = az + core.Uz;
+            spread = MathF.Max(spread, MathF.Sqrt(MathF.Max(ax * ax + az * az, bx * bx + bz * bz)));
+            float top = core.Ay + core.Uy;
+            from = MathF.Max(from, MathF.Min(core.Ay, top));
+            to = MathF.Min(to, MathF.Max(core.Ay, top));
+            IsBox[at] = false;
+        }
+        blocks[b + Inner * Lanes] = inner;
+        bounds = new FillBounds(spread, MathF.Min(bounds.InnerMin, inner), MathF.Max(bounds.MarginMax, margin), from, to, bounds.Layers | layerBit);
+    }
+
+    // ---- listing in bands of rows, on several threads ----------------------------------------------
+
+    /// <summary>The cells of the last sort.</summary>
+    public GridCells Cells => _cells;
+
+    /// <summary>
+    /// Starts a listing of <paramref name="count"/> entries that is sorted band by band (<see cref="SortBand"/>): the
+    /// grid is fitted to centres within the bounds given, with cells of <paramref name="cellX"/> by
+    /// <paramref name="cellZ"/>, and the largest half sizes are <paramref name="padX"/> and <paramref name="padZ"/>.
+    /// Returns whether the rows are <paramref name="cellZ"/> deep (not when that would make too many cells).
+    /// </summary>
+    public bool Fit(int count, float minX, float minZ, float maxX, float maxZ, float padX, float padZ, float cellX, float cellZ)
+    {
+        Count = count;
+        EnsureEntries(count);
+        PadX = padX;
+        PadZ = padZ;
+        PadReach = MathF.Sqrt(padX * padX + padZ * padZ);
+        if (count == 0)
+        {
+            _cells.Empty();
+            return true;
+        }
+        _cells.Fit(minX, minZ, maxX, maxZ, cellX, cellZ);
+        return _cells.CellZ == MathF.Max(cellZ, 1e-3f);
+    }
+
+    /// <summary>Room a band needs of its own while it sorts.</summary>
+    public sealed class BandScratch
+    {
+        public int[] Counts = new int[64];
+        public int[] CellOf = new int[64];
+        private readonly byte[] _spacer = new byte[128]; // another band's scratch is written by another thread
+    }
+
+    /// <summary>
+    /// Sorts the entries of rows <paramref name="rowFrom"/> … <paramref name="rowTo"/> − 1 into their cells from
+    /// entry <paramref name="first"/> on, and fills their blocks; returns the bounds over them. The entries are the
+    /// slots of band <paramref name="band"/> in every part's lists (<paramref name="buckets"/>, part by part, a list
+    /// per band), in order (each part's in table order, the parts in table order), so that a cell keeps table order;
+    /// band −1 takes every list. Bands of different rows may be sorted at the same time.
+    /// </summary>
+    public FillBounds SortBand(IndexList[] buckets, int bands, int band, int rowFrom, int rowTo, int first, ColliderTable table,
+        float farMove, BandScratch scratch)
+    {
+        var cells = _cells;
+        int width = cells.Width, c0 = rowFrom * width, c1 = rowTo * width;
+        int n = 0;
+        for (int i = 0; i < buckets.Length; i++)
+            if (band < 0 || i % bands == band) n += buckets[i].Count;
+        if (scratch.Counts.Length < c1 - c0) scratch.Counts = new int[Math.Max(c1 - c0, scratch.Counts.Length * 2)];
+        if (scratch.CellOf.Length < n) scratch.CellOf = new int[Math.Max(n, scratch.CellOf.Length * 2)];
+        var counts = scratch.Counts;
+        var cellOf = scratch.CellOf;
+        Array.Clear(counts, 0, c1 - c0);
+        int k = 0;
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            if (band >= 0 && i % bands != band) continue;
+            var list = buckets[i];
+            for (int e = 0; e < list.Count; e++)
+            {
+                ref readonly var core = ref table.Core(list.Items[e]);
+                int cell = cells.CellOf(core.X, core.Z) - c0;
+                cellOf[k++] = cell;
+                counts[cell]++;
+            }
+        }
+        // Each cell's first place, written into the grid's starts (the rows are this band's alone).
+        var starts = cells.Start;
+        int at = first;
+        for (int c = 0; c < c1 - c0; c++)
+        {
+            int count = counts[c];
+            starts[c0 + c] = at;
+            counts[c] = at;
+            at += count;
+        }
+        if (rowTo == cells.Depth) starts[c1] = at;
+        var bounds = FillBounds.None;
+        k = 0;
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            if (band >= 0 && i % bands != band) continue;
+            var list = buckets[i];
+            for (int e = 0; e < list.Count; e++)
+            {
+                int slot = list.Items[e], place = counts[cellOf[k++]]++;
+                Slots[place] = slot;
+                FillEntry(table, slot, place, farMove, ref bounds);
+            }
+        }
+        return bounds;
     }
 
     private void EnsureEntries(int n)

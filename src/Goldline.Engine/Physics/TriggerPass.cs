@@ -18,9 +18,10 @@ namespace Goldline.Engine.Physics;
 /// new, changed, moved far or is not a sphere is checked completely. A solid that moved far, is new or changed
 /// (<see cref="FarMove"/>) is looked at exactly by every sphere near it, and once the triggers are done its pairs
 /// with triggers that did not look at it are checked one by one.</para>
-/// <para>The triggers are decided in slices (on several threads in large scenes), each slice from the pairs as
-/// they stood at the start of the step, into its own list of changes; the changes are then carried out slice by
-/// slice in table order. The events go out by trigger in table order, its exits and then its enters, each by the
+/// <para>Listing the solids and deciding the triggers are one round of work (on several threads in large scenes):
+/// the table is listed in parts and the steady solids sorted in bands of rows, and once they are, the triggers are
+/// decided in slices, each slice from the pairs as they stood at the start of the step, into its own list of changes;
+/// the changes are then carried out slice by slice in table order. The events go out by trigger in table order, its exits and then its enters, each by the
 /// solid's registration: the same to the bit on one thread as on many.</para>
 /// </summary>
 internal sealed class TriggerPass
@@ -42,15 +43,16 @@ internal sealed class TriggerPass
     private Changes[] _slices = [];
     private Worker[] _workers = [new Worker()];
     private int[] _fullAt = new int[64];
-    private readonly Action<int, int> _decide;
-    private int _step;
+    private readonly Action<int, int> _work;
+    private int _step, _parts, _listed, _sorted, _phase;
+    private long _listedAt;
     private bool _allPairs;
 
     public TriggerPass(ColliderTable table, LayerMatrix layers)
     {
         _table = table;
         _layers = layers;
-        _decide = DecideSlice;
+        _work = Work;
     }
 
     public TriggerPairs Pairs => _pairs;
@@ -89,19 +91,25 @@ internal sealed class TriggerPass
         _step++;
         _allPairs = allPairs;
         long start = Stopwatch.GetTimestamp();
-        _solids.Sort(_table, cellSize, FarMove, _triggers, _jumped);
-        _solids.Fill(_table, FarMove);
-        stats.SolidsMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-
+        // One round: the solids are listed in parts, sorted in bands, then the triggers are decided in slices (as many
+        // as the table's triggers make; any more are decided after it).
+        int parts = shared ? helpers + 1 : 1;
+        _solids.Begin(_table, cellSize, FarMove, parts);
+        _parts = parts;
+        _listed = _sorted = 0;
+        _phase = 0;
+        int planned = (_table.Triggers + TriggersPerSlice - 1) / TriggersPerSlice;
+        EnsureSlices(planned);
+        if (shared) workers!.Run(2 * parts + planned, _work, helpers);
+        else for (int k = 0; k < 2 * parts + planned; k++) Work(0, k);
         int slices = (_triggers.Count + TriggersPerSlice - 1) / TriggersPerSlice;
-        if (_slices.Length < slices)
+        if (slices > planned)
         {
-            int old = _slices.Length;
-            Array.Resize(ref _slices, Math.Max(slices, old * 2));
-            for (int k = old; k < _slices.Length; k++) _slices[k] = new Changes();
+            EnsureSlices(slices);
+            for (int k = planned; k < slices; k++) DecideSlice(0, k);
         }
-        if (shared) workers!.Run(slices, _decide, helpers);
-        else for (int k = 0; k < slices; k++) DecideSlice(0, k);
+        stats.SolidsMilliseconds = Stopwatch.GetElapsedTime(start, _listedAt).TotalMilliseconds;
+
         // Carried out in table order; then the pairs of solids that jumped, with triggers that did not look at them.
         for (int k = 0; k < slices; k++)
         {
@@ -139,17 +147,25 @@ internal sealed class TriggerPass
     }
 
     /// <summary>The changes become events, by trigger in table order, exits before enters, then by the solid's
-    /// registration. Each slice is in that order already; pairs ended by the solids' pass are merged in.</summary>
+    /// registration. The slices are in that order already, one after the other; the few pairs ended by the solids'
+    /// pass are sorted and merged in.</summary>
     private void Report(int slices, PhysicsEvents events, PhysicsStats stats)
     {
         int enters = 0, exits = 0;
-        if (_far.Count > 0)
+        var far = _far;
+        if (far.Count > 1) Array.Sort(far.Keys, far.Pairs, 0, far.Count);
+        int f = 0;
+        for (int k = 0; k < slices; k++)
         {
-            for (int k = 0; k < slices; k++) _far.AddRange(_slices[k]);
-            Array.Sort(_far.Keys, _far.Pairs, 0, _far.Count);
-            Emit(_far, events, ref enters, ref exits);
+            var slice = _slices[k];
+            for (int c = 0; c < slice.Count; c++)
+            {
+                long key = slice.Keys[c];
+                for (; f < far.Count && far.Keys[f] < key; f++) Emit(far.Keys[f], far.Pairs[f], events, ref enters, ref exits);
+                Emit(key, slice.Pairs[c], events, ref enters, ref exits);
+            }
         }
-        else for (int k = 0; k < slices; k++) Emit(_slices[k], events, ref enters, ref exits);
+        for (; f < far.Count; f++) Emit(far.Keys[f], far.Pairs[f], events, ref enters, ref exits);
         stats.TriggerEnters = enters;
         stats.TriggerExits = exits;
 
@@ -170,24 +186,93 @@ internal sealed class TriggerPass
         stats.NarrowTests += tests;
     }
 
-    private void Emit(Changes changes, PhysicsEvents events, ref int enters, ref int exits)
+    private void Emit(long key, long pair, PhysicsEvents events, ref int enters, ref int exits)
     {
-        for (int c = 0; c < changes.Count; c++)
+        var trigger = _table[(int)(pair >> 32)]!;
+        var solid = _table[(int)(uint)pair]!;
+        if (Changes.Entered(key))
         {
-            long pair = changes.Pairs[c];
-            var trigger = _table[(int)(pair >> 32)]!;
-            var solid = _table[(int)(uint)pair]!;
-            if (Changes.Entered(changes.Keys[c]))
+            enters++;
+            events.TriggerEnter(trigger, solid);
+        }
+        else
+        {
+            exits++;
+            events.TriggerExit(trigger, solid);
+        }
+    }
+
+    private void EnsureSlices(int slices)
+    {
+        if (_slices.Length >= slices) return;
+        int old = _slices.Length;
+        Array.Resize(ref _slices, Math.Max(slices, old * 2));
+        for (int k = old; k < _slices.Length; k++) _slices[k] = new Changes();
+    }
+
+    /// <summary>
+    /// Piece <paramref name="k"/> of the pass's round on <paramref name="worker"/>: the first parts list the solids,
+    /// the next ones sort them in bands of rows, the rest decide slices of triggers. The dispatcher takes up the
+    /// pieces in order, so a piece waits only for pieces already taken up: bands wait until every part is listed,
+    /// slices until every band is sorted. The last part to finish joins the lists, the last band the bounds.
+    /// </summary>
+    private void Work(int worker, int k)
+    {
+        int parts = _parts;
+        if (k < parts)
+        {
+            try
             {
-                enters++;
-                events.TriggerEnter(trigger, solid);
+                _solids.ListPart(k);
             }
-            else
+            finally
             {
-                exits++;
-                events.TriggerExit(trigger, solid);
+                if (Interlocked.Increment(ref _listed) == parts) Advance(1);
             }
         }
+        else if (k < 2 * parts)
+        {
+            AwaitPhase(1);
+            try
+            {
+                _solids.SortBand(k - parts);
+            }
+            finally
+            {
+                if (Interlocked.Increment(ref _sorted) == parts) Advance(2);
+            }
+        }
+        else
+        {
+            AwaitPhase(2);
+            DecideSlice(worker, k - 2 * parts);
+        }
+    }
+
+    /// <summary>The work that ends a phase of the round, on the thread that finished its last piece; then the next
+    /// phase may begin.</summary>
+    private void Advance(int phase)
+    {
+        try
+        {
+            if (phase == 1) _solids.Join(_triggers, _jumped);
+            else
+            {
+                _solids.Finish();
+                _listedAt = Stopwatch.GetTimestamp();
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref _phase, phase);
+        }
+    }
+
+    private void AwaitPhase(int phase)
+    {
+        if (Volatile.Read(ref _phase) >= phase) return;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _phase) < phase) spin.SpinOnce(sleep1Threshold: -1);
     }
 
     /// <summary>Decides slice <paramref name="k"/> with the scratch of <paramref name="worker"/>.</summary>
@@ -490,14 +575,6 @@ internal sealed class TriggerPass
             Keys[Count] = ((long)trigger << 33) | (entered ? 1L << 32 : 0L) | (uint)serial;
             Pairs[Count] = ((long)trigger << 32) | (uint)solid;
             Count++;
-        }
-
-        public void AddRange(Changes other)
-        {
-            if (Count + other.Count > Keys.Length) Grow(Math.Max(Count + other.Count, Keys.Length * 2));
-            Array.Copy(other.Keys, 0, Keys, Count, other.Count);
-            Array.Copy(other.Pairs, 0, Pairs, Count, other.Count);
-            Count += other.Count;
         }
 
         /// <summary>Sorts the changes from <paramref name="from"/> on by key (one trigger's few: insertion).</summary>

@@ -47,6 +47,28 @@ public class WorkerGangTests
     }
 
     [Fact]
+    public void Slices_are_taken_up_in_order_so_a_slice_may_wait_for_earlier_ones()
+    {
+        using var gang = new WorkerGang("test");
+        foreach (int helpers in new[] { 0, 1, 3 })
+        {
+            // Every slice waits until the one before it is done: a dispatcher that started a slice before an
+            // earlier one was taken up could wait forever here.
+            const int slices = 300;
+            int done = 0;
+            var order = new int[slices];
+            var round = Task.Run(() => gang.Run(slices, (_, k) =>
+            {
+                var spin = new SpinWait();
+                while (Volatile.Read(ref done) < k) spin.SpinOnce(sleep1Threshold: -1);
+                order[k] = Interlocked.Increment(ref done);
+            }, helpers));
+            Assert.True(round.Wait(TimeSpan.FromMinutes(2)), "the round never ended");
+            Assert.Equal(Enumerable.Range(1, slices), order);
+        }
+    }
+
+    [Fact]
     public void A_failing_slice_is_thrown_on_the_caller_and_the_gang_goes_on()
     {
         using var gang = new WorkerGang("test");
