@@ -240,7 +240,7 @@ internal sealed class SolidColumns
     public void Finish()
     {
         var bounds = SolidGrid.FillBounds.None;
-        for (int b = 0; b < _bandCount; b++) bounds = bounds.With(_bands[b].Bounds);
+        for (int b = 0; b < _bandCount; b++) bounds.Widen(_bands[b].Bounds);
         Steady.SetBounds(bounds);
     }
 

@@ -140,14 +140,29 @@ internal sealed class SolidGrid
 
     /// <summary>What the bounds over a set of entries are made of (<see cref="CoreSpread"/>, <see cref="InnerMin"/>,
     /// <see cref="MarginMax"/>, <see cref="CoresFrom"/>, <see cref="CoresTo"/>, <see cref="Layers"/>).</summary>
-    public readonly record struct FillBounds(float Spread, float InnerMin, float MarginMax, float From, float To, int Layers)
+    public struct FillBounds
     {
-        /// <summary>The bounds over no entry.</summary>
-        public static FillBounds None => new(0f, float.PositiveInfinity, 0f, float.NegativeInfinity, float.PositiveInfinity, 0);
+        public float Spread, InnerMin, MarginMax, From, To;
+        public int Layers;
 
-        /// <summary>The bounds over these entries and those of <paramref name="other"/>.</summary>
-        public FillBounds With(in FillBounds other) => new(MathF.Max(Spread, other.Spread), MathF.Min(InnerMin, other.InnerMin),
-            MathF.Max(MarginMax, other.MarginMax), MathF.Max(From, other.From), MathF.Min(To, other.To), Layers | other.Layers);
+        /// <summary>The bounds over no entry.</summary>
+        public static FillBounds None => new()
+        {
+            InnerMin = float.PositiveInfinity,
+            From = float.NegativeInfinity,
+            To = float.PositiveInfinity,
+        };
+
+        /// <summary>Widens these bounds by those of <paramref name="other"/>.</summary>
+        public void Widen(in FillBounds other)
+        {
+            Spread = MathF.Max(Spread, other.Spread);
+            InnerMin = MathF.Min(InnerMin, other.InnerMin);
+            MarginMax = MathF.Max(MarginMax, other.MarginMax);
+            From = MathF.Max(From, other.From);
+            To = MathF.Min(To, other.To);
+            Layers |= other.Layers;
+        }
     }
 
     /// <summary>Takes <paramref name="bounds"/> as the bounds over all entries.</summary>
@@ -163,18 +178,20 @@ internal sealed class SolidGrid
 
     /// <summary>Fills entry <paramref name="at"/> of the blocks from the solid in <paramref name="slot"/>, and widens
     /// <paramref name="bounds"/> by it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void FillEntry(ColliderTable table, int slot, int at, float farMove, ref FillBounds bounds)
     {
         var blocks = _blocks;
-        float spread = bounds.Spread, from = bounds.From, to = bounds.To;
         int b = (at >> 3) * BlockSize + (at & 7);
         float moved = table.Moved(slot);
         float margin = moved > farMove ? float.PositiveInfinity : moved;
         blocks[b + Margin * Lanes] = margin;
+        bounds.MarginMax = MathF.Max(bounds.MarginMax, margin);
         Unsafe.As<float, int>(ref blocks[b + Owner * Lanes]) = table.Owner(slot);
         Unsafe.As<float, int>(ref blocks[b + Body * Lanes]) = table.BodyId(slot);
         int layerBit = 1 << table.Layer(slot);
         Unsafe.As<float, int>(ref blocks[b + LayerBit * Lanes]) = layerBit;
+        bounds.Layers |= layerBit;
         Unsafe.As<float, int>(ref blocks[b + Exclude * Lanes]) = table.Exclude(slot);
         float inner;
         if (table.IsBox(slot))
@@ -187,8 +204,8 @@ internal sealed class SolidGrid
             blocks[b + Ux * Lanes] = blocks[b + Uy * Lanes] = blocks[b + Uz * Lanes] = blocks[b + Inv * Lanes] = 0f;
             blocks[b + Outer * Lanes] = Vector3.Distance(s.Max, center);
             inner = MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
-            from = MathF.Max(from, center.Y);
-            to = MathF.Min(to, center.Y);
+            bounds.From = MathF.Max(bounds.From, center.Y);
+            bounds.To = MathF.Min(bounds.To, center.Y);
             IsBox[at] = true;
         }
         else
@@ -204,14 +221,14 @@ internal sealed class SolidGrid
             blocks[b + Outer * Lanes] = inner = core.Radius;
             // How far the core's ends are from the centre of the bounds, and the heights it spans.
             float ax = core.Ax - core.X, az = core.Az - core.Z, bx = ax + core.Ux, bz = az + core.Uz;
-            spread = MathF.Max(spread, MathF.Sqrt(MathF.Max(ax * ax + az * az, bx * bx + bz * bz)));
+            bounds.Spread = MathF.Max(bounds.Spread, MathF.Sqrt(MathF.Max(ax * ax + az * az, bx * bx + bz * bz)));
             float top = core.Ay + core.Uy;
-            from = MathF.Max(from, MathF.Min(core.Ay, top));
-            to = MathF.Min(to, MathF.Max(core.Ay, top));
+            bounds.From = MathF.Max(bounds.From, MathF.Min(core.Ay, top));
+            bounds.To = MathF.Min(bounds.To, MathF.Max(core.Ay, top));
             IsBox[at] = false;
         }
         blocks[b + Inner * Lanes] = inner;
-        bounds = new FillBounds(spread, MathF.Min(bounds.InnerMin, inner), MathF.Max(bounds.MarginMax, margin), from, to, bounds.Layers | layerBit);
+        bounds.InnerMin = MathF.Min(bounds.InnerMin, inner);
     }
 
     // ---- listing in bands of rows, on several threads ----------------------------------------------

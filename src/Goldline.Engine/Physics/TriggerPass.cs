@@ -29,8 +29,9 @@ internal sealed class TriggerPass
     /// <summary>A collider that moved more than this in one step counts as having jumped.</summary>
     public const float FarMove = 0.25f;
 
-    /// <summary>Triggers per slice: enough to be worth a thread's while.</summary>
-    private const int TriggersPerSlice = 32;
+    /// <summary>Triggers per slice: enough to be worth a thread's while. The last few rounds' worth of a shared pass
+    /// go in smaller slices, so that the threads run out of work at about the same time.</summary>
+    private const int TriggersPerSlice = 32, TriggersPerLastSlice = 8, LastRounds = 2;
 
     private readonly ColliderTable _table;
     private readonly LayerMatrix _layers;
@@ -44,7 +45,7 @@ internal sealed class TriggerPass
     private Worker[] _workers = [new Worker()];
     private int[] _fullAt = new int[64];
     private readonly Action<int, int> _work;
-    private int _step, _parts, _listed, _sorted, _phase;
+    private int _step, _parts, _listed, _sorted, _phase, _bigEnd, _bigSlices;
     private long _listedAt;
     private bool _allPairs;
 
@@ -98,11 +99,14 @@ internal sealed class TriggerPass
         _parts = parts;
         _listed = _sorted = 0;
         _phase = 0;
-        int planned = (_table.Triggers + TriggersPerSlice - 1) / TriggersPerSlice;
+        int expected = _table.Triggers;
+        _bigEnd = shared ? Math.Max(0, expected - LastRounds * parts * TriggersPerSlice) : int.MaxValue;
+        _bigSlices = shared ? (_bigEnd + TriggersPerSlice - 1) / TriggersPerSlice : int.MaxValue;
+        int planned = SlicesFor(expected);
         EnsureSlices(planned);
         if (shared) workers!.Run(2 * parts + planned, _work, helpers);
         else for (int k = 0; k < 2 * parts + planned; k++) Work(0, k);
-        int slices = (_triggers.Count + TriggersPerSlice - 1) / TriggersPerSlice;
+        int slices = SlicesFor(_triggers.Count);
         if (slices > planned)
         {
             EnsureSlices(slices);
@@ -202,6 +206,18 @@ internal sealed class TriggerPass
         }
     }
 
+    /// <summary>The first trigger of slice <paramref name="k"/>: slices of <see cref="TriggersPerSlice"/> up to
+    /// <see cref="_bigEnd"/>, then of <see cref="TriggersPerLastSlice"/>.</summary>
+    private int SliceStart(int k)
+        => k <= _bigSlices ? (int)Math.Min((long)k * TriggersPerSlice, _bigEnd) : _bigEnd + (k - _bigSlices) * TriggersPerLastSlice;
+
+    /// <summary>How many slices <paramref name="triggers"/> triggers make.</summary>
+    private int SlicesFor(int triggers)
+    {
+        if (triggers <= _bigEnd) return (triggers + TriggersPerSlice - 1) / TriggersPerSlice;
+        return _bigSlices + (triggers - _bigEnd + TriggersPerLastSlice - 1) / TriggersPerLastSlice;
+    }
+
     private void EnsureSlices(int slices)
     {
         if (_slices.Length >= slices) return;
@@ -281,8 +297,8 @@ internal sealed class TriggerPass
         var w = _workers[worker];
         var slice = _slices[k];
         slice.Count = 0;
-        int end = Math.Min(_triggers.Count, (k + 1) * TriggersPerSlice);
-        for (int i = k * TriggersPerSlice; i < end; i++)
+        int end = Math.Min(_triggers.Count, SliceStart(k + 1));
+        for (int i = SliceStart(k); i < end; i++)
         {
             int t = _triggers.Items[i];
             int from = slice.Count;
