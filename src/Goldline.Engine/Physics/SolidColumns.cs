@@ -55,24 +55,26 @@ internal sealed class SolidColumns
         _slots = table.Count;
         // The rows of the steady grid are a cell deep: the same arithmetic as its cells' (GridCells.CellOf).
         _inverseRow = 1f / _cell;
-        if (_partCount != parts)
+        // Grown, never shrunk: a scene whose triggers hover about the threshold of sharing switches every step.
+        if (_parts.Length < parts)
         {
-            if (_parts.Length < parts)
+            int old = _parts.Length;
+            Array.Resize(ref _parts, parts);
+            Array.Resize(ref _bands, parts);
+            for (int p = old; p < parts; p++)
             {
-                int old = _parts.Length;
-                Array.Resize(ref _parts, parts);
-                Array.Resize(ref _bands, parts);
-                for (int p = old; p < parts; p++)
-                {
-                    _parts[p] = new Part();
-                    _bands[p] = new Band();
-                }
+                _parts[p] = new Part();
+                _bands[p] = new Band();
             }
-            _buckets = new IndexList[parts * parts];
-            for (int b = 0; b < _buckets.Length; b++) _buckets[b] = new IndexList();
-            _cuts = new int[parts];
-            _partCount = _bandCount = parts;
         }
+        if (_buckets.Length < parts * parts)
+        {
+            int old = _buckets.Length;
+            Array.Resize(ref _buckets, parts * parts);
+            for (int b = old; b < _buckets.Length; b++) _buckets[b] = new IndexList();
+        }
+        if (_cuts.Length < parts) _cuts = new int[parts];
+        _partCount = _bandCount = parts;
         CutBands();
     }
 
@@ -233,7 +235,7 @@ internal sealed class SolidColumns
             b.Bounds = SolidGrid.FillBounds.None;
             return;
         }
-        b.Bounds = Steady.SortBand(_buckets, _bandCount, b.All ? -1 : band, b.RowFrom, b.RowTo, b.First, _table, _farMove, b.Scratch);
+        b.Bounds = Steady.SortBand(_buckets, _partCount * _bandCount, _bandCount, b.All ? -1 : band, b.RowFrom, b.RowTo, b.First, _table, _farMove, b.Scratch);
     }
 
     /// <summary>Once every band is sorted: the steady grid's bounds over all of them.</summary>

@@ -269,17 +269,17 @@ internal sealed class SolidGrid
     /// <summary>
     /// Sorts the entries of rows <paramref name="rowFrom"/> … <paramref name="rowTo"/> − 1 into their cells from
     /// entry <paramref name="first"/> on, and fills their blocks; returns the bounds over them. The entries are the
-    /// slots of band <paramref name="band"/> in every part's lists (<paramref name="buckets"/>, part by part, a list
-    /// per band), in order (each part's in table order, the parts in table order), so that a cell keeps table order;
+    /// slots of band <paramref name="band"/> in every part's lists (the first <paramref name="lists"/> of
+    /// <paramref name="buckets"/>, part by part, a list per band), in order (each part's in table order, the parts in table order), so that a cell keeps table order;
     /// band −1 takes every list. Bands of different rows may be sorted at the same time.
     /// </summary>
-    public FillBounds SortBand(IndexList[] buckets, int bands, int band, int rowFrom, int rowTo, int first, ColliderTable table,
+    public FillBounds SortBand(IndexList[] buckets, int lists, int bands, int band, int rowFrom, int rowTo, int first, ColliderTable table,
         float farMove, BandScratch scratch)
     {
         var cells = _cells;
         int width = cells.Width, c0 = rowFrom * width, c1 = rowTo * width;
         int n = 0;
-        for (int i = 0; i < buckets.Length; i++)
+        for (int i = 0; i < lists; i++)
             if (band < 0 || i % bands == band) n += buckets[i].Count;
         if (scratch.Counts.Length < c1 - c0) scratch.Counts = new int[Math.Max(c1 - c0, scratch.Counts.Length * 2)];
         if (scratch.CellOf.Length < n) scratch.CellOf = new int[Math.Max(n, scratch.CellOf.Length * 2)];
@@ -287,7 +287,7 @@ internal sealed class SolidGrid
         var cellOf = scratch.CellOf;
         Array.Clear(counts, 0, c1 - c0);
         int k = 0;
-        for (int i = 0; i < buckets.Length; i++)
+        for (int i = 0; i < lists; i++)
         {
             if (band >= 0 && i % bands != band) continue;
             var list = buckets[i];
@@ -312,7 +312,7 @@ internal sealed class SolidGrid
         if (rowTo == cells.Depth) starts[c1] = at;
         var bounds = FillBounds.None;
         k = 0;
-        for (int i = 0; i < buckets.Length; i++)
+        for (int i = 0; i < lists; i++)
         {
             if (band >= 0 && i % bands != band) continue;
             var list = buckets[i];
