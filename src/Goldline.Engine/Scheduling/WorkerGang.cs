@@ -6,8 +6,8 @@ namespace Goldline.Engine.Scheduling;
 /// <summary>
 /// The dispatcher of a world: helper threads that share rounds of work with the calling thread, started the first
 /// time a round asks for them (at most <see cref="MaxHelpers"/>). The caller and every helper the round may use claim
-/// slices one at a time, in order, until none is left, and the round returns once every slice is done, whether or not each
-/// helper got to it (a helper that wakes late simply finds nothing left). After a round helpers wait a moment
+/// slices one at a time, in order, until none is left, and the round returns once every slice is done, whether or
+/// not each helper got to it (a helper that wakes late simply finds nothing left). After a round helpers wait a moment
 /// spinning, for a round that follows at once, then sleep until the next round or until a system that is about to
 /// start one wakes them (<see cref="Wake"/>), so that they spin only when work is near. A round allocates nothing.
 /// </summary>
