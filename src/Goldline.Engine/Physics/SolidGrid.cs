@@ -351,27 +351,27 @@ internal sealed class SolidGrid
     }
 
     /// <summary>The entries whose centre may lie within <paramref name="reach"/> of <paramref name="center"/> in x-z:
-    /// each row of cells cut to the circle.</summary>
-    public void Circle(Vector3 center, float reach, IndexList chunks) => Annulus(center, reach, 0f, chunks);
+    /// each row of cells cut to the circle. Returns how many entries the blocks hold for it.</summary>
+    public int Circle(Vector3 center, float reach, IndexList chunks) => Annulus(center, reach, 0f, chunks);
 
     /// <summary>Like <see cref="Circle"/>, leaving out the cells that lie wholly within <paramref name="hole"/> of the
     /// centre in x-z over the whole band of their row.</summary>
-    public void Annulus(Vector3 center, float reach, float hole, IndexList chunks)
+    public int Annulus(Vector3 center, float reach, float hole, IndexList chunks)
     {
         chunks.Clear();
-        if (Count == 0 || !(reach >= 0f)) return;
+        if (Count == 0 || !(reach >= 0f)) return 0;
         var cells = _cells;
         int width = cells.Width, depth = cells.Depth;
         int z0 = (int)MathF.Floor((center.Z - reach) * cells.InverseZ) - cells.OriginZ;
         int z1 = (int)MathF.Floor((center.Z + reach) * cells.InverseZ) - cells.OriginZ;
-        if (!(z1 >= 0) || !(z0 < depth)) return;
+        if (!(z1 >= 0) || !(z0 < depth)) return 0;
         z0 = Math.Max(z0, 0);
         z1 = Math.Min(z1, depth - 1);
         var starts = cells.Start;
         // Room for every block of the rows, and one more per run.
         chunks.Reserve(Math.Min(starts[(z1 + 1) * width] - starts[z0 * width], Count) / Lanes + 4 * (z1 - z0 + 1) + 2);
         var items = chunks.Items;
-        int n = 0;
+        int n = 0, entries = 0;
         float cx = center.X * cells.InverseX - cells.OriginX;
         int last = width - 1;
         Span<int> bounds = stackalloc int[4 * Lanes];
@@ -386,15 +386,23 @@ internal sealed class SolidGrid
                 if (x1 < x0) continue;
                 int row = z * width;
                 int h0 = Math.Max(bounds[2 * Lanes + lane], x0), h1 = Math.Min(bounds[3 * Lanes + lane], x1);
-                if (h1 < h0) n = AddRun(starts[row + x0], starts[row + x1 + 1], items, n);
+                int from = starts[row + x0], to = starts[row + x1 + 1];
+                if (h1 < h0)
+                {
+                    n = AddRun(from, to, items, n);
+                    entries += to - from;
+                }
                 else
                 {
-                    n = AddRun(starts[row + x0], starts[row + h0], items, n);
-                    n = AddRun(starts[row + h1 + 1], starts[row + x1 + 1], items, n);
+                    int holeFrom = starts[row + h0], holeTo = starts[row + h1 + 1];
+                    n = AddRun(from, holeFrom, items, n);
+                    n = AddRun(holeTo, to, items, n);
+                    entries += to - from - (holeTo - holeFrom);
                 }
             }
         }
         chunks.Count = n;
+        return entries;
     }
 
     /// <summary>For the rows <paramref name="z"/> … z + 7, the cells a circle's runs cover (first and last) and those

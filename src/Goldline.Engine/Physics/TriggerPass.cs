@@ -339,10 +339,13 @@ internal sealed class TriggerPass
             float gap = MathF.Max(0f, MathF.Max(steady.CoresFrom - c.Y, c.Y - steady.CoresTo));
             if (gap < deep) hole = MathF.Sqrt(deep * deep - gap * gap) - steady.CoreSpread - HoleSlack;
         }
-        if (_allPairs) steady.All(w.Chunks);
-        else steady.Annulus(c, reach, hole, w.Chunks);
+        if (_allPairs)
+        {
+            steady.All(w.Chunks);
+            w.Scanned += steady.Count;
+        }
+        else w.Scanned += steady.Annulus(c, reach, hole, w.Chunks);
         steady.SphereHits(w.Chunks, c, r, moved, filter, hits);
-        w.Scanned += SolidGrid.Entries(w.Chunks);
         Settle(t, ts, steady, steady: true, hits, slice, w);
 
         // Solids that jumped: all of those inside now are looked at (the pairs of the others go by the solids' pass).
@@ -350,10 +353,13 @@ internal sealed class TriggerPass
         if (jumped.Count > 0 && (jumped.Layers & filter.Takes) != 0)
         {
             hits.Clear();
-            if (_allPairs) jumped.All(w.Chunks);
-            else jumped.Circle(c, r + jumped.PadReach, w.Chunks);
+            if (_allPairs)
+            {
+                jumped.All(w.Chunks);
+                w.Scanned += jumped.Count;
+            }
+            else w.Scanned += jumped.Circle(c, r + jumped.PadReach, w.Chunks);
             jumped.SphereHits(w.Chunks, c, r, moved, filter, hits);
-            w.Scanned += SolidGrid.Entries(w.Chunks);
             Settle(t, ts, jumped, steady: false, hits, slice, w);
         }
 
