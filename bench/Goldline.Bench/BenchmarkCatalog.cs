@@ -12,6 +12,7 @@ public static class BenchmarkCatalog
         new Battle.BattleStepBenchmark(),
         new Battle.AutoplayBenchmark(),
         new Battle.BattleChecksumBenchmark(),
+        new Battle.CloneCostBenchmark(),
         new Soak.SoakBenchmark(),
         new Soak.SoakGame(),
     };

@@ -48,6 +48,47 @@ internal sealed class StableList<T, TSlot> where T : class where TSlot : struct,
         return true;
     }
 
+    /// <summary>The items in their order, holes closed first: a view of the list itself, valid until it next changes.</summary>
+    public IReadOnlyList<T> Items
+    {
+        get
+        {
+            Compact();
+            return _items!;
+        }
+    }
+
+    /// <summary>The place of <paramref name="item"/> among the items (holes closed), -1 when it is not listed here.</summary>
+    public int IndexOf(T item)
+    {
+        int at = TSlot.Of(item);
+        if (at < 0 || at >= _items.Count || !ReferenceEquals(_items[at], item)) return -1;
+        Compact();
+        return TSlot.Of(item);
+    }
+
+    /// <summary>Moves a listed item to <paramref name="index"/> (clamped) among the items, the others keeping their order;
+    /// false when it is not listed here.</summary>
+    public bool Move(T item, int index)
+    {
+        int from = IndexOf(item);
+        if (from < 0) return false;
+        int to = Math.Clamp(index, 0, _items.Count - 1);
+        _items.RemoveAt(from);
+        _items.Insert(to, item);
+        for (int i = Math.Min(from, to); i <= Math.Max(from, to); i++) TSlot.Of(_items[i]!) = i;
+        return true;
+    }
+
+    /// <summary>Unlists every item.</summary>
+    public void Clear()
+    {
+        foreach (var item in _items)
+            if (item is not null) TSlot.Of(item) = -1;
+        _items.Clear();
+        _holes = 0;
+    }
+
     /// <summary>Closes the holes left by removals, keeping the order of the rest.</summary>
     public void Compact()
     {

@@ -37,6 +37,9 @@ public sealed class GameObject : EngineObject
 
     public World World { get; }
 
+    /// <summary>Where the object stands in its scene's list of roots, -1 while it is not a root (the list owns it: Scene.cs).</summary>
+    internal int RootListSlot = -1;
+
     /// <summary>The scene this object lives in; null for templates (assets).</summary>
     public Scene? Scene { get; internal set; }
 

@@ -71,10 +71,8 @@ internal sealed class UpdateList<TSlot> where TSlot : struct, ISlot<Behaviour>
 
     public void Add(Behaviour b) => _items.Add(b);
 
-    public void Remove(Behaviour b)
-    {
-        if (_items.Remove(b) && _walking == 0) _items.Compact();
-    }
+    /// <summary>Unlists <paramref name="b"/> in constant time: its hole is closed by the next walk.</summary>
+    public void Remove(Behaviour b) => _items.Remove(b);
 
     /// <summary>Calls <paramref name="call"/> on every listed behaviour that has started.</summary>
     public void Walk(Action<Behaviour> call)

@@ -99,4 +99,29 @@ public sealed class SlotCollectionTests
         Assert.Equal("aceb", string.Concat(order.Select(i => i.Name)));
         for (int i = 0; i < order.Count; i++) Assert.Equal(i, order[i].Slot);
     }
+
+    [Fact]
+    public void A_stable_list_shows_its_items_in_order_finds_and_moves_them_through_holes()
+    {
+        var items = Items(5);
+        var list = new StableList<Item, SlotOf>();
+        foreach (var item in items) list.Add(item);
+        list.Remove(items[1]);
+
+        Assert.Equal(2, list.IndexOf(items[3])); // the hole before it is closed first
+        Assert.Equal(-1, list.IndexOf(items[1]));
+        Assert.Equal("acde", string.Concat(list.Items.Select(i => i.Name)));
+
+        Assert.True(list.Move(items[4], 0));
+        Assert.True(list.Move(items[0], 99));
+        Assert.False(list.Move(items[1], 0));
+        Assert.Equal("ecda", string.Concat(list.Items.Select(i => i.Name)));
+        for (int i = 0; i < list.Count; i++) Assert.Equal(i, list[i]!.Slot);
+
+        list.Clear();
+        Assert.Empty(list.Items);
+        Assert.All(items, i => Assert.Equal(-1, i.Slot));
+        list.Add(items[2]);
+        Assert.Equal("c", string.Concat(list.Items.Select(i => i.Name)));
+    }
 }

@@ -233,4 +233,26 @@ public class LifecycleTests
         Assert.Equal(2, Journal.Of("good").Count(l => l == "good.Update"));
         Assert.True(t.Log.Has(LogLevel.Error, "bad", "boom"));
     }
+
+    [Fact]
+    public void Behaviours_switched_off_and_on_between_frames_are_called_in_the_order_they_were_last_switched_on()
+    {
+        using var t = new TestWorld(OneStep);
+        var objects = "a b c d e".Split(' ').Select(n => Make(n)).ToArray();
+        t.Step();
+        // Between frames, outside every walk: each removal leaves a hole that the next walk closes.
+        objects[1].SetActive(false);
+        objects[3].GetComponent<Recorder>()!.Enabled = false;
+        objects[0].SetActive(false);
+        objects[1].SetActive(true);
+        objects[0].SetActive(true);
+        Journal.Clear();
+        t.Step();
+        Assert.Equal(["c", "e", "b", "a"], Journal.Lines.Where(l => l.EndsWith(".Update")).Select(l => l[..1]));
+        objects[3].GetComponent<Recorder>()!.Enabled = true;
+        objects[2].SetActive(false);
+        Journal.Clear();
+        t.Step();
+        Assert.Equal(["e", "b", "a", "d"], Journal.Lines.Where(l => l.EndsWith(".FixedUpdate")).Select(l => l[..1]));
+    }
 }

@@ -171,4 +171,37 @@ public class SceneTests
         Assert.Equal("main", GameObject.FindWithTag("Red")!.Name);
         Assert.Null(GameObject.FindWithTag("Blue"));
     }
+
+    [Fact]
+    public void The_roots_keep_their_order_through_clones_parenting_destruction_moves_and_persistence()
+    {
+        using var t = new TestWorld();
+        var scene = t.World.SceneManager.ActiveScene;
+        string Roots() => string.Join(" ", scene.RootObjects.Select(g => g.Name));
+        var objects = "a b c d e".Split(' ').Select(n => new GameObject(n)).ToDictionary(g => g.Name);
+        new GameObject("part").Transform.SetParent(objects["c"].Transform, false);
+
+        // A clone's parts are roots only for a moment; its root goes last.
+        EngineObject.Instantiate(objects["c"]).Name = "c2";
+        Assert.Equal("a b c d e c2", Roots());
+
+        objects["b"].Transform.SetParent(objects["a"].Transform);
+        EngineObject.Destroy(objects["d"]);
+        t.Step();
+        Assert.Equal("a c e c2", Roots());
+        objects["b"].Transform.SetParent(null);
+        objects["a"].Transform.SetParent(objects["b"].Transform);
+        Assert.Equal("c e c2 b", Roots());
+
+        objects["e"].Transform.SetAsFirstSibling();
+        objects["c"].Transform.SetSiblingIndex(2);
+        Assert.Equal("e c2 c b", Roots());
+        Assert.Equal([0, 2, 3], new[] { "e", "c", "b" }.Select(n => objects[n].Transform.GetSiblingIndex()));
+
+        EngineObject.DontDestroyOnLoad(GameObject.Find("c2"));
+        var f = new GameObject("f");
+        Assert.Equal("e c b f", Roots());
+        Assert.Equal(3, f.Transform.GetSiblingIndex());
+        Assert.Equal(["c2"], t.World.SceneManager.PersistentScene.RootObjects.Select(g => g.Name));
+    }
 }
