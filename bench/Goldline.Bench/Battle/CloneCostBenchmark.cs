@@ -9,8 +9,8 @@ namespace Goldline.Bench.Battle;
 /// What making, pooling and parenting one object costs beside a fight of a given size: the battle scene with
 /// <c>--units</c> real fighters at the battle's density (after <c>--warmup</c> steps), then, between two steps, a
 /// burst of <c>--copies</c> arrows at a time taken from the game's pool as new copies (a clone of the arrow's
-/// template and its registration), given back, taken again (reuse), moved under a unit and back, and finally
-/// cloned and destroyed directly. Microseconds per object, the median of <c>--rounds</c> bursts. An object's cost
+/// template and its registration), given back, taken again (reuse), moved under a unit and back, under a crowd (an
+/// object with as many children as the fight has units) and back, and finally cloned and destroyed directly. Microseconds per object, the median of <c>--rounds</c> bursts. An object's cost
 /// should not depend on the size of the world around it: the figures at 0 units and at 4,000 should match.
 /// </summary>
 public sealed class CloneCostBenchmark : IBenchmark
@@ -30,7 +30,7 @@ public sealed class CloneCostBenchmark : IBenchmark
         Console.WriteLine("(a collection before each burst, so that the figures are the objects' own work).");
         Console.WriteLine();
         RunOnce(0, 20, copies, 2, quiet: true);
-        Console.WriteLine($"{"units",5}  {"new copy",9}  {"give back",9}  {"reuse",9}  {"parent+back",11}  {"clone",9}  {"destroy",9}  {"roots",6}");
+        Console.WriteLine($"{"units",5}  {"new copy",9}  {"give back",9}  {"reuse",9}  {"parent+back",11}  {"crowd+back",10}  {"clone",9}  {"destroy",9}  {"roots",6}");
         foreach (int units in counts) RunOnce(units, warmup, copies, rounds, quiet: false);
         return 0;
     }
@@ -45,11 +45,14 @@ public sealed class CloneCostBenchmark : IBenchmark
         var pool = ObjPool.instance;
         var template = world.Resources.Load<GameObject>(Archer.RedBulletPath)!;
         var parent = world.FindObjectOfType<SoliderBase>()?.Transform;
+        var crowd = new GameObject("Crowd").Transform;
+        for (int i = 0; i < units; i++) new GameObject("Member").Transform.SetParent(crowd, false);
         var taken = new GameObject[copies];
         var fresh = new double[rounds];
         var back = new double[rounds];
         var reuse = new double[rounds];
         var moved = new double[rounds];
+        var crowded = new double[rounds];
         var cloned = new double[rounds];
         var destroyed = new double[rounds];
         for (int r = 0; r < rounds; r++)
@@ -74,6 +77,10 @@ public sealed class CloneCostBenchmark : IBenchmark
                 for (int i = 0; i < copies; i++) taken[i].Transform.SetParent(null, false);
                 moved[r] = PerCopy(t0, copies);
             }
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < copies; i++) taken[i].Transform.SetParent(crowd, false);
+            for (int i = 0; i < copies; i++) taken[i].Transform.SetParent(null, false);
+            crowded[r] = PerCopy(t0, copies);
             bench.Step();
             for (int i = 0; i < copies; i++) EngineObject.Destroy(taken[i]);
             bench.Step();
@@ -88,7 +95,7 @@ public sealed class CloneCostBenchmark : IBenchmark
         }
         if (quiet) return;
         int roots = world.SceneManager.ActiveScene.RootObjects.Count;
-        Console.WriteLine($"{units,5}  {Median(fresh),9:0.0}  {Median(back),9:0.0}  {Median(reuse),9:0.0}  {Median(moved),11:0.0}  {Median(cloned),9:0.0}  {Median(destroyed),9:0.0}  {roots,6}");
+        Console.WriteLine($"{units,5}  {Median(fresh),9:0.0}  {Median(back),9:0.0}  {Median(reuse),9:0.0}  {Median(moved),11:0.0}  {Median(crowded),10:0.0}  {Median(cloned),9:0.0}  {Median(destroyed),9:0.0}  {roots,6}");
     }
 
     private static double PerCopy(long start, int copies) => Stopwatch.GetElapsedTime(start).TotalMicroseconds / copies;

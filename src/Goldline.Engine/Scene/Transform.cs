@@ -19,6 +19,10 @@ public class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
+    // Where this transform stands among its parent's children (its sibling index), -1 as a root: a child leaves its
+    // parent without a search, the siblings after it shifting down one (none for the last child, the usual case).
+    private int _siblingSlot = -1;
+
     private bool _worldDirty = true;
     private int _worldStamp;
     private int _parentStamp = -1;
@@ -234,12 +238,13 @@ public class Transform : Component
         var go = GameObject;
         var oldScene = go.Scene;
         var oldParent = _parent;
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.Unlist(this);
         else oldScene?.RemoveRoot(go);
 
         _parent = parent;
         if (parent is not null)
         {
+            _siblingSlot = parent._children.Count;
             parent._children.Add(this);
             var newScene = parent.GameObject.Scene;
             if (newScene != oldScene) go.World.SceneManager.MoveHierarchy(go, newScene);
@@ -280,13 +285,29 @@ public class Transform : Component
     /// <summary>Drops a child whose object is being destroyed (the lifecycle's part of a destruction).</summary>
     internal void RemoveChild(Transform child)
     {
-        _children.Remove(child);
+        Unlist(child);
         OnChildrenChanged();
+    }
+
+    /// <summary>Takes <paramref name="child"/> out of the children, the later ones moving up a place.</summary>
+    private void Unlist(Transform child)
+    {
+        int at = child._siblingSlot;
+        if (at < 0 || at >= _children.Count || !ReferenceEquals(_children[at], child)) at = _children.IndexOf(child);
+        if (at < 0) return;
+        _children.RemoveAt(at);
+        child._siblingSlot = -1;
+        Renumber(at, _children.Count - 1);
+    }
+
+    private void Renumber(int from, int to)
+    {
+        for (int i = from; i <= to; i++) _children[i]._siblingSlot = i;
     }
 
     public int GetSiblingIndex()
     {
-        if (_parent is not null) return _parent._children.IndexOf(this);
+        if (_parent is not null) return _siblingSlot;
         return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
     }
 
@@ -294,8 +315,11 @@ public class Transform : Component
     {
         if (_parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
         var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int from = _siblingSlot;
+        list.RemoveAt(from);
+        int to = Math.Clamp(index, 0, list.Count);
+        list.Insert(to, this);
+        _parent.Renumber(Math.Min(from, to), Math.Max(from, to));
         _parent.OnChildrenChanged();
     }
 

@@ -82,4 +82,74 @@ public class TransformTests
 
     private static Vector3 RandomVector(Random random, float range)
         => new((random.NextSingle() * 2f - 1f) * range, (random.NextSingle() * 2f - 1f) * range, (random.NextSingle() * 2f - 1f) * range);
+
+    /// <summary>Seeded reparenting, sibling moves and destruction over a small forest, against a plain model of each
+    /// parent's children: every parent lists its children in the model's order, and each child's sibling index is its
+    /// place there (the children keep their places without a search, and shift when one before them leaves).</summary>
+    [Fact]
+    public void Children_keep_their_order_and_know_their_place_through_reparenting_moves_and_destruction()
+    {
+        using var t = new TestWorld();
+        var random = new Random(12);
+        var live = new List<Transform>();
+        var model = new Dictionary<Transform, List<Transform>>();
+        Transform? ParentInModel(Transform c) => model.FirstOrDefault(kv => kv.Value.Contains(c)).Key;
+        void Drop(Transform c)
+        {
+            foreach (var child in model[c].ToList()) Drop(child);
+            live.Remove(c);
+            model.Remove(c);
+        }
+        for (int round = 0; round < 400; round++)
+        {
+            int op = live.Count < 6 ? 0 : random.Next(5);
+            var pick = live.Count > 0 ? live[random.Next(live.Count)] : null;
+            switch (op)
+            {
+                case 0 or 1: // a new object, under another or as a root
+                {
+                    var go = new GameObject("n" + round).Transform;
+                    model[go] = new List<Transform>();
+                    if (pick is not null && random.Next(4) > 0) { go.SetParent(pick, false); model[pick].Add(go); }
+                    live.Add(go);
+                    break;
+                }
+                case 2: // under another (not its own descendant), or out to the roots
+                {
+                    var to = random.Next(5) == 0 ? null : live[random.Next(live.Count)];
+                    if (to is not null && to.IsChildOf(pick!)) break;
+                    var from = ParentInModel(pick!);
+                    pick!.SetParent(to, random.Next(2) == 0);
+                    if (from != to)
+                    {
+                        if (from is not null) model[from].Remove(pick);
+                        if (to is not null) model[to].Add(pick);
+                    }
+                    break;
+                }
+                case 3: // to another place among its siblings
+                {
+                    var parent = ParentInModel(pick!);
+                    if (parent is null) break;
+                    int index = random.Next(-1, model[parent].Count + 1);
+                    pick!.SetSiblingIndex(index);
+                    model[parent].Remove(pick);
+                    model[parent].Insert(Math.Clamp(index, 0, model[parent].Count), pick);
+                    break;
+                }
+                default: // destroyed with everything under it
+                {
+                    if (ParentInModel(pick!) is { } parent) model[parent].Remove(pick!);
+                    t.World.Lifecycle.DestroyNow(pick!.GameObject);
+                    Drop(pick);
+                    break;
+                }
+            }
+            foreach (var (parent, children) in model)
+            {
+                Assert.Equal(children, parent.Children);
+                for (int i = 0; i < children.Count; i++) Assert.Equal(i, children[i].GetSiblingIndex());
+            }
+        }
+    }
 }
