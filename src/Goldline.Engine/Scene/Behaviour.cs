@@ -31,6 +31,10 @@ public abstract class Behaviour : Component
     /// these: Scheduling/UpdateList.cs).</summary>
     internal int FixedListSlot = -1, UpdateListSlot = -1, LateListSlot = -1;
 
+    /// <summary>This behaviour's coroutines and delayed calls on the world's lists, finished ones included until the lists
+    /// drop them (the schedulers own these: Scheduling/CoroutineScheduler.cs, Scheduling/InvokeScheduler.cs).</summary>
+    internal int CoroutinesListed, InvokesListed;
+
     public bool Enabled
     {
         get => _enabled;

@@ -28,6 +28,7 @@ internal sealed class CoroutineScheduler
             return co;
         }
         _running.Add(co);
+        owner.CoroutinesListed++;
         Advance(co);
         return co;
     }
@@ -43,7 +44,7 @@ internal sealed class CoroutineScheduler
     /// <summary>Stops the coroutine of <paramref name="owner"/> that was started with <paramref name="routine"/>.</summary>
     public void Stop(Behaviour owner, IEnumerator? routine)
     {
-        if (routine is null) return;
+        if (routine is null || owner.CoroutinesListed == 0) return;
         for (int i = 0; i < _running.Count; i++)
         {
             var co = _running[i];
@@ -51,14 +52,19 @@ internal sealed class CoroutineScheduler
         }
     }
 
+    // A behaviour counts its coroutines on the list, so that stopping those of an object or a behaviour that has none
+    // (an arrow given back, a unit destroyed) costs what the object has, not a walk over every coroutine of the world.
+
     public void StopAll(Behaviour owner)
     {
+        if (owner.CoroutinesListed == 0) return;
         for (int i = 0; i < _running.Count; i++)
             if (_running[i].Owner == owner) Stop(_running[i]);
     }
 
     public void StopAllOn(GameObject go)
     {
+        if (!HasListed(go)) return;
         for (int i = 0; i < _running.Count; i++)
             if (_running[i].Owner.GameObject == go) Stop(_running[i]);
     }
@@ -87,7 +93,20 @@ internal sealed class CoroutineScheduler
             }
             if (ready) Advance(co);
         }
-        _running.RemoveAll(static c => c.IsDone);
+        _running.RemoveAll(static c =>
+        {
+            if (!c.IsDone) return false;
+            c.Owner.CoroutinesListed--;
+            return true;
+        });
+    }
+
+    private static bool HasListed(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { CoroutinesListed: > 0 }) return true;
+        return false;
     }
 
     private bool IsReady(Coroutine co)

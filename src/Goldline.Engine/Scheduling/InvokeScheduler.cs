@@ -18,16 +18,22 @@ internal sealed class InvokeScheduler
             return;
         }
         _entries.Add(new Entry(target, method, _world.Time.GameTime + Math.Max(0f, delay), interval));
+        target.InvokesListed++;
     }
+
+    // A behaviour counts its entries on the list, so that cancelling the calls of one that has none (every behaviour
+    // destroyed) does not walk the calls of the whole world.
 
     public void Cancel(Behaviour target, string? method)
     {
+        if (target.InvokesListed == 0) return;
         foreach (var e in _entries)
             if (e.Target == target && (method is null || e.Method == method)) e.Cancelled = true;
     }
 
     public bool IsPending(Behaviour target, string method)
     {
+        if (target.InvokesListed == 0) return false;
         foreach (var e in _entries)
             if (!e.Cancelled && e.Target == target && e.Method == method) return true;
         return false;
@@ -50,7 +56,12 @@ internal sealed class InvokeScheduler
                 if (++calls >= MaxCatchUpCalls) { e.Due = Math.Max(e.Due, now + e.Interval); break; }
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        _entries.RemoveAll(static e =>
+        {
+            if (!e.Cancelled) return false;
+            e.Target.InvokesListed--;
+            return true;
+        });
     }
 
     public void CancelAll(Behaviour target) => Cancel(target, null);

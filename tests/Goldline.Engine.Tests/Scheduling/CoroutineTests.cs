@@ -234,4 +234,39 @@ public class CoroutineTests
         Assert.False(ran);
         Assert.True(t.Log.Has(LogLevel.Error, "inactive"));
     }
+
+    /// <summary>A behaviour counts its coroutines on the world's list, and deactivation skips the objects that have
+    /// none: the count has to stay right through coroutines that finish, are stopped twice and are started again.</summary>
+    [Fact]
+    public void Deactivation_stops_the_coroutines_left_after_others_finished_or_were_stopped_twice()
+    {
+        using var t = new TestWorld();
+        var host = MakeHost();
+        var other = MakeHost();
+        var log = new List<string>();
+        IEnumerator Short() { yield return null; }
+        var done = host.StartCoroutine(Short());
+        var stopped = host.StartCoroutine(Holding(new Holder(), log));
+        host.StartCoroutine(Holding(new Holder(), log));
+        other.StartCoroutine(Holding(new Holder(), log));
+        host.StopCoroutine(stopped);
+        host.StopCoroutine(stopped);
+        t.Step(3);
+        Assert.True(done.IsDone);
+        Assert.Equal((1, 1), (host.CoroutinesListed, other.CoroutinesListed));
+
+        host.GameObject.SetActive(false);
+        other.StopAllCoroutines();
+        Assert.Equal(2, t.World.Coroutines.Count); // both stopped, listed until the next frame drops them
+        t.Step();
+        Assert.Equal((0, 0, 0), (host.CoroutinesListed, other.CoroutinesListed, t.World.Coroutines.Count));
+        int ticks = log.Count;
+        t.Step(2);
+        Assert.Equal(ticks, log.Count);
+
+        host.GameObject.SetActive(true);
+        var again = host.StartCoroutine(Holding(new Holder(), log));
+        host.GameObject.SetActive(false);
+        Assert.True(again.IsDone);
+    }
 }

@@ -141,4 +141,30 @@ public class InvokeTests
         go.SendMessage(method);
         Assert.True(t.Log.Has(LogLevel.Error, expected));
     }
+
+    /// <summary>A behaviour counts its delayed calls on the world's list, and cancelling skips one that has none: the
+    /// count has to stay right through calls that ran, were cancelled twice and were scheduled again.</summary>
+    [Fact]
+    public void Pending_calls_are_known_and_cancelled_after_others_ran_or_were_cancelled_twice()
+    {
+        using var t = new TestWorld(Frame);
+        var ticker = new GameObject("ticker").AddComponent<Ticker>();
+        ticker.Invoke("Other", 0f);
+        ticker.InvokeRepeating("Tick", 0f, 0.25f);
+        t.Step();
+        Assert.Equal((1, 1), (ticker.other, ticker.calls.Count));
+        Assert.Equal(1, ticker.InvokesListed); // the single call ran and was dropped
+        ticker.CancelInvoke();
+        ticker.CancelInvoke();
+        t.Step();
+        Assert.Equal(0, ticker.InvokesListed);
+        Assert.False(ticker.IsInvoking("Tick"));
+
+        ticker.Invoke("Other", 0.5f);
+        Assert.True(ticker.IsInvoking("Other"));
+        EngineObject.Destroy(ticker.GameObject);
+        t.Step(64);
+        Assert.Equal(1, ticker.other);
+        Assert.Equal(0, ticker.InvokesListed);
+    }
 }
