@@ -19,9 +19,10 @@ public class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
-    // Where this transform stands among its parent's children (its sibling index), -1 as a root: a child leaves its
-    // parent without a search, the siblings after it shifting down one (none for the last child, the usual case).
-    private int _siblingSlot = -1;
+    // Where this transform last stood among its parent's children: exact for the last child (a clone's part, a copy
+    // taken from a pool and given back), and otherwise off by the siblings that left before it or were put before it
+    // since, so that finding it looks only that far (see FindChild), and nobody renumbers the siblings after one that leaves.
+    private int _siblingHint = -1;
 
     private bool _worldDirty = true;
     private int _worldStamp;
@@ -244,7 +245,7 @@ public class Transform : Component
         _parent = parent;
         if (parent is not null)
         {
-            _siblingSlot = parent._children.Count;
+            _siblingHint = parent._children.Count;
             parent._children.Add(this);
             var newScene = parent.GameObject.Scene;
             if (newScene != oldScene) go.World.SceneManager.MoveHierarchy(go, newScene);
@@ -292,22 +293,30 @@ public class Transform : Component
     /// <summary>Takes <paramref name="child"/> out of the children, the later ones moving up a place.</summary>
     private void Unlist(Transform child)
     {
-        int at = child._siblingSlot;
-        if (at < 0 || at >= _children.Count || !ReferenceEquals(_children[at], child)) at = _children.IndexOf(child);
+        int at = FindChild(child);
         if (at < 0) return;
         _children.RemoveAt(at);
-        child._siblingSlot = -1;
-        Renumber(at, _children.Count - 1);
+        child._siblingHint = -1;
     }
 
-    private void Renumber(int from, int to)
+    /// <summary>The place of <paramref name="child"/> among the children (-1 when it is not one), looked for from where
+    /// it last stood: down first (siblings before it left), then up (siblings were put before it).</summary>
+    private int FindChild(Transform child)
     {
-        for (int i = from; i <= to; i++) _children[i]._siblingSlot = i;
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        int hint = child._siblingHint;
+        if ((uint)hint < (uint)list.Length && ReferenceEquals(list[hint], child)) return hint;
+        int start = Math.Min(hint, list.Length - 1);
+        for (int i = start; i >= 0; i--)
+            if (ReferenceEquals(list[i], child)) return child._siblingHint = i;
+        for (int i = Math.Max(start + 1, 0); i < list.Length; i++)
+            if (ReferenceEquals(list[i], child)) return child._siblingHint = i;
+        return -1;
     }
 
     public int GetSiblingIndex()
     {
-        if (_parent is not null) return _siblingSlot;
+        if (_parent is not null) return _parent.FindChild(this);
         return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
     }
 
@@ -315,11 +324,12 @@ public class Transform : Component
     {
         if (_parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
         var list = _parent._children;
-        int from = _siblingSlot;
+        int from = _parent.FindChild(this);
+        if (from < 0) return;
         list.RemoveAt(from);
         int to = Math.Clamp(index, 0, list.Count);
         list.Insert(to, this);
-        _parent.Renumber(Math.Min(from, to), Math.Max(from, to));
+        _siblingHint = to;
         _parent.OnChildrenChanged();
     }
 
