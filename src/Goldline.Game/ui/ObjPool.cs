@@ -6,7 +6,8 @@ namespace Goldline.Game.UI;
 /// Hands out copies of templates (resources by path, or template objects) and takes them back for reuse.
 /// Each key has a queue of given-back, inactive copies (reused first, in the order they came back) and the
 /// list of copies handed out; copies destroyed elsewhere are dropped lazily: from the queue when dequeued,
-/// from the hand-out list once it reaches 256 entries.
+/// from the hand-out list once it reaches 256 entries, and after that each time it has twice as many as the last
+/// trim kept (so that a key with hundreds of copies out does not walk them all at every hand-out).
 /// </summary>
 public class ObjPool : Singleton<ObjPool>
 {
@@ -15,6 +16,28 @@ public class ObjPool : Singleton<ObjPool>
     {
         public readonly Queue<GameObject> queueUnused = new();
         public readonly List<GameObject> listUsed = new();
+
+        /// <summary>How many times each copy is in <see cref="queueUnused"/>: a copy given back twice is queued once,
+        /// found without a walk over the queue.</summary>
+        internal readonly Dictionary<GameObject, int> Queued = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>The length of <see cref="listUsed"/> at which its destroyed copies are dropped next.</summary>
+        internal int TrimAt = TrimThreshold;
+
+        internal void Enqueue(GameObject obj)
+        {
+            queueUnused.Enqueue(obj);
+            Queued[obj] = Queued.GetValueOrDefault(obj) + 1;
+        }
+
+        internal GameObject Dequeue()
+        {
+            var obj = queueUnused.Dequeue();
+            int left = Queued.GetValueOrDefault(obj) - 1;
+            if (left <= 0) Queued.Remove(obj);
+            else Queued[obj] = left;
+            return obj;
+        }
     }
 
     private const int TrimThreshold = 256;
@@ -34,7 +57,7 @@ public class ObjPool : Singleton<ObjPool>
         get
         {
             int room = 0;
-            foreach (var item in dicObjPool.Values) room += item.listUsed.Capacity + item.queueUnused.EnsureCapacity(0);
+            foreach (var item in dicObjPool.Values) room += item.listUsed.Capacity + item.queueUnused.EnsureCapacity(0) + item.Queued.EnsureCapacity(0);
             return room;
         }
     }
@@ -68,9 +91,13 @@ public class ObjPool : Singleton<ObjPool>
         {
             AddPoolItem(key);
             var item = dicObjPool[key];
-            if (item.listUsed.Count >= TrimThreshold) RemoveNullUsed(key);
+            if (item.listUsed.Count >= item.TrimAt)
+            {
+                RemoveNullUsed(key);
+                item.TrimAt = Math.Max(TrimThreshold, 2 * item.listUsed.Count);
+            }
             if (item.queueUnused.Count == 0) return null;
-            var obj = item.queueUnused.Dequeue();
+            var obj = item.Dequeue();
             if (!obj.IsAlive()) continue;
             obj.Transform.SetParent(parent, false);
             item.listUsed.Add(obj);
@@ -95,7 +122,7 @@ public class ObjPool : Singleton<ObjPool>
         if (item is not null && obj is not null) item.listUsed.Remove(obj);
         if (!obj.IsAlive() || item is null) return;
         obj.SetActive(false);
-        if (!item.queueUnused.Contains(obj)) item.queueUnused.Enqueue(obj);
+        if (!item.Queued.ContainsKey(obj)) item.Enqueue(obj);
     }
 
     public void Recycle(GameObject prefabObj, GameObject? obj) => Recycle(prefabObj.Name, obj);
@@ -115,7 +142,7 @@ public class ObjPool : Singleton<ObjPool>
         foreach (var obj in item.listUsed)
         {
             if (!obj.IsAlive()) continue;
-            item.queueUnused.Enqueue(obj);
+            item.Enqueue(obj);
             obj.SetActive(false);
         }
         item.listUsed.Clear();
@@ -152,7 +179,7 @@ public class ObjPool : Singleton<ObjPool>
         copy.SetActive(false);
         copy.Transform.SetParent(objParent, true);
         AddPoolItem(prefabObj.Name);
-        dicObjPool[prefabObj.Name].queueUnused.Enqueue(copy);
+        dicObjPool[prefabObj.Name].Enqueue(copy);
     }
 
     /// <summary>Forgets every template and entry; the copies themselves stay as they are.</summary>

@@ -172,4 +172,39 @@ public sealed class ObjPoolTests : IDisposable
         Assert.Same(_parentA, queued.Transform.Parent);
         Assert.Same(queued, Pool.GetObj(template, _parentB, false));
     }
+
+    [Fact]
+    public void Copies_come_back_once_each_in_the_order_they_were_given_back_whichever_way()
+    {
+        var copies = Enumerable.Range(0, 4).Select(_ => Pool.GetObj("Prefab/Thing", _parentA, false)!).ToArray();
+        Pool.Recycle("Prefab/Thing", copies[2]);
+        Pool.Recycle("Prefab/Thing", copies[0]);
+        Pool.Recycle("Prefab/Thing", copies[2]); // queued already
+        Pool.RecycleTypeAll("Prefab/Thing");    // the rest, in the order they were handed out
+        var item = Pool.GetPoolItem("Prefab/Thing")!;
+        Assert.Equal(new[] { copies[2], copies[0], copies[1], copies[3] }, item.queueUnused);
+
+        var again = Enumerable.Range(0, 4).Select(_ => Pool.GetObj("Prefab/Thing", _parentB, false)).ToArray();
+        Assert.Equal(new[] { copies[2], copies[0], copies[1], copies[3] }, again);
+        Pool.Recycle("Prefab/Thing", copies[0]); // taken out of the queue since: queued again
+        Assert.Same(copies[0], Pool.GetObj("Prefab/Thing", _parentA, false));
+        Assert.Equal(4, Pool.CopiesMade);
+    }
+
+    [Fact]
+    public void After_a_trim_the_destroyed_copies_wait_until_the_hand_out_list_has_doubled()
+    {
+        var copies = new List<GameObject>();
+        for (int i = 0; i < 300; i++) copies.Add(Pool.GetObj("Prefab/Thing", _parentA, false)!); // trimmed at 256: nothing to drop
+        for (int i = 0; i < 10; i++) EngineObject.Destroy(copies[i * 7]);
+        _t.Step();
+        var used = Pool.GetPoolItem("Prefab/Thing")!.listUsed;
+        while (used.Count < 512) copies.Add(Pool.GetObj("Prefab/Thing", _parentA, false)!);
+        Assert.Equal(512, used.Count);
+
+        copies.Add(Pool.GetObj("Prefab/Thing", _parentA, false)!);
+        Assert.Equal(503, used.Count);
+        Assert.Same(copies[1], used[0]);
+        Assert.Same(copies[^1], used[^1]);
+    }
 }
