@@ -85,7 +85,7 @@ public class TransformTests
 
     /// <summary>Seeded reparenting, sibling moves and destruction over a small forest, against a plain model of each
     /// parent's children: every parent lists its children in the model's order, and each child's sibling index is its
-    /// place there (the children keep their places without a search, and shift when one before them leaves).</summary>
+    /// place there, however far it moved since it last looked (siblings before it left, or were put before it).</summary>
     [Fact]
     public void Children_keep_their_order_and_know_their_place_through_reparenting_moves_and_destruction()
     {
