@@ -12,8 +12,9 @@ namespace Goldline.Engine.Physics;
 /// <para>Listing them is shared between threads in two rounds of parts, each started only when the one before is
 /// complete: <see cref="ListPart"/> reads one run of table slots and sorts its solids by kind, the steady ones by the
 /// band of rows their centre falls in; <see cref="Join"/> (once, on one thread) lays the lists end to end and fits the
-/// grids; <see cref="SortBand"/> sorts and fills one band of rows of the steady grid; <see cref="Finish"/> (once) takes
-/// the bounds over all bands. Within a cell the solids stay in table order, so the grid is the same on any number of
+/// steady grid; <see cref="SortBand"/> sorts and fills one band of rows of the steady grid, and beside the bands
+/// <see cref="SortJumped"/> makes the grid of those that jumped; <see cref="Finish"/> (once) takes the bounds over all
+/// bands. Within a cell the solids stay in table order, so the grid is the same on any number of
 /// threads. The bands are cut where the last step's rows held equal shares of the solids.</para>
 /// </summary>
 internal sealed class SolidColumns
@@ -147,8 +148,7 @@ internal sealed class SolidColumns
     }
 
     /// <summary>Once every part is listed: the solids that jumped (into <paramref name="jumped"/>, large ones too) and
-    /// the large solids laid end to end; the grid of those that jumped made whole; the steady grid fitted, each band
-    /// told its rows and its first entry. The triggers go into <paramref name="triggers"/> in table order, each part's
+    /// the large solids laid end to end; the steady grid fitted, each band told its rows and its first entry. The triggers go into <paramref name="triggers"/> in table order, each part's
     /// copied by the band of the same number.</summary>
     public void Join(IndexList triggers, IndexList jumped)
     {
@@ -164,7 +164,6 @@ internal sealed class SolidColumns
         triggers.Count = count;
         _triggersOut = triggers;
         jumped.Clear();
-        Jumped.Clear();
         int large = 0, steady = 0;
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
@@ -176,20 +175,12 @@ internal sealed class SolidColumns
             if (large + p.LargeCount > _large.Length) Array.Resize(ref _large, Math.Max(large + p.LargeCount, _large.Length * 2));
             Array.Copy(p.Large, 0, _large, large, p.LargeCount);
             large += p.LargeCount;
-            for (int i = 0; i < p.JumpedSmall.Count; i++)
-            {
-                int slot = p.JumpedSmall.Items[i];
-                ref readonly var core = ref table.Core(slot);
-                Jumped.Add(slot, core.X, core.Z, core.HalfX, core.HalfZ);
-            }
             for (int b = 0; b < _bandCount; b++) steady += _buckets[part * _bandCount + b].Count;
             min = Vector2.Min(min, p.Min);
             max = Vector2.Max(max, p.Max);
             pad = Vector2.Max(pad, p.Pad);
         }
         LargeCount = large;
-        Jumped.Sort(_cell, _cell);
-        Jumped.Fill(table, _farMove);
 
         // A grid too large for its cells coarsens them, and then the bands' rows are not its rows: one band takes all.
         _oneBand = !Steady.Fit(steady, min.X, min.Y, max.X, max.Y, pad.X, pad.Y, _cell * 0.125f, _cell);
@@ -236,6 +227,25 @@ internal sealed class SolidColumns
             return;
         }
         b.Bounds = Steady.SortBand(_buckets, _partCount * _bandCount, _bandCount, b.All ? -1 : band, b.RowFrom, b.RowTo, b.First, _table, _farMove, b.Scratch);
+    }
+
+    /// <summary>Makes the grid of the solids that jumped (next to the bands, on a thread of its own).</summary>
+    public void SortJumped()
+    {
+        var table = _table;
+        Jumped.Clear();
+        for (int part = 0; part < _partCount; part++)
+        {
+            var list = _parts[part].JumpedSmall;
+            for (int i = 0; i < list.Count; i++)
+            {
+                int slot = list.Items[i];
+                ref readonly var core = ref table.Core(slot);
+                Jumped.Add(slot, core.X, core.Z, core.HalfX, core.HalfZ);
+            }
+        }
+        Jumped.Sort(_cell, _cell);
+        Jumped.Fill(table, _farMove);
     }
 
     /// <summary>Once every band is sorted: the steady grid's bounds over all of them.</summary>

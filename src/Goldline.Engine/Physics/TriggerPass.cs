@@ -19,10 +19,11 @@ namespace Goldline.Engine.Physics;
 /// (<see cref="FarMove"/>) is looked at exactly by every sphere near it, and once the triggers are done its pairs
 /// with triggers that did not look at it are checked one by one.</para>
 /// <para>Listing the solids and deciding the triggers are one round of work (on several threads in large scenes):
-/// the table is listed in parts and the steady solids sorted in bands of rows, and once they are, the triggers are
-/// decided in slices, each slice from the pairs as they stood at the start of the step, into its own list of changes;
-/// the changes are then carried out slice by slice in table order. The events go out by trigger in table order, its exits and then its enters, each by the
-/// solid's registration: the same to the bit on one thread as on many.</para>
+/// the table is listed in parts, the steady solids sorted in bands of rows and those that jumped into their grid, and
+/// once they are, the triggers are decided in slices, each slice from the pairs as they stood at the start of the
+/// step, into its own list of changes; the changes are then carried out slice by slice in table order. The events go
+/// out by trigger in table order, its exits and then its enters, each by the solid's registration: the same to the
+/// bit on one thread as on many.</para>
 /// </summary>
 internal sealed class TriggerPass
 {
@@ -104,8 +105,8 @@ internal sealed class TriggerPass
         _bigSlices = shared ? (_bigEnd + TriggersPerSlice - 1) / TriggersPerSlice : int.MaxValue;
         int planned = SlicesFor(expected);
         EnsureSlices(planned);
-        if (shared) workers!.Run(2 * parts + planned, _work, helpers);
-        else for (int k = 0; k < 2 * parts + planned; k++) Work(0, k);
+        if (shared) workers!.Run(Listing(parts) + planned, _work, helpers);
+        else for (int k = 0; k < Listing(parts) + planned; k++) Work(0, k);
         int slices = SlicesFor(_triggers.Count);
         if (slices > planned)
         {
@@ -226,11 +227,15 @@ internal sealed class TriggerPass
         for (int k = old; k < _slices.Length; k++) _slices[k] = new Changes();
     }
 
+    /// <summary>The pieces of a round that list the solids: the parts, the grid of those that jumped, the bands.</summary>
+    private static int Listing(int parts) => 2 * parts + 1;
+
     /// <summary>
     /// Piece <paramref name="k"/> of the pass's round on <paramref name="worker"/>: the first parts list the solids,
-    /// the next ones sort them in bands of rows, the rest decide slices of triggers. The dispatcher takes up the
-    /// pieces in order, so a piece waits only for pieces already taken up: bands wait until every part is listed,
-    /// slices until every band is sorted. The last part to finish joins the lists, the last band the bounds.
+    /// the next one makes the grid of those that jumped and the next ones sort the steady ones in bands of rows, the
+    /// rest decide slices of triggers. The dispatcher takes up the pieces in order, so a piece waits only for pieces
+    /// already taken up: the grids wait until every part is listed, slices until both grids are made. The last part to
+    /// finish joins the lists, the last grid piece the bounds.
     /// </summary>
     private void Work(int worker, int k)
     {
@@ -246,22 +251,23 @@ internal sealed class TriggerPass
                 if (Interlocked.Increment(ref _listed) == parts) Advance(1);
             }
         }
-        else if (k < 2 * parts)
+        else if (k < Listing(parts))
         {
             AwaitPhase(1);
             try
             {
-                _solids.SortBand(k - parts);
+                if (k == parts) _solids.SortJumped();
+                else _solids.SortBand(k - parts - 1);
             }
             finally
             {
-                if (Interlocked.Increment(ref _sorted) == parts) Advance(2);
+                if (Interlocked.Increment(ref _sorted) == parts + 1) Advance(2);
             }
         }
         else
         {
             AwaitPhase(2);
-            DecideSlice(worker, k - 2 * parts);
+            DecideSlice(worker, k - Listing(parts));
         }
     }
 
