@@ -9,13 +9,13 @@ namespace Goldline.Engine.Physics;
 /// of a cell wide, so that a range's runs follow its boundary closely), those that jumped, are new or changed
 /// (<see cref="Jumped"/>, few, in square cells), and the few much larger than a cell (the ground, long walls,
 /// buildings), which every query looks at.
-/// <para>Listing them is shared between threads in two rounds of parts, each started only when the one before is
-/// complete: <see cref="ListPart"/> reads one run of table slots and sorts its solids by kind, the steady ones by the
-/// band of rows their centre falls in; <see cref="Join"/> (once, on one thread) lays the lists end to end and fits the
-/// steady grid; <see cref="SortBand"/> sorts and fills one band of rows of the steady grid, and beside the bands
+/// <para>Listing them is shared between threads in phases, each begun only when the one before is complete:
+/// <see cref="ListPart"/> reads one run of table slots and sorts its solids by kind, the steady ones by the band of
+/// rows their centre falls in; <see cref="Join"/> (once, on one thread) lays the lists end to end and fits the steady
+/// grid; <see cref="SortBand"/> sorts and fills one band of rows of the steady grid, and beside the bands
 /// <see cref="SortJumped"/> makes the grid of those that jumped; <see cref="Finish"/> (once) takes the bounds over all
-/// bands. Within a cell the solids stay in table order, so the grid is the same on any number of
-/// threads. The bands are cut where the last step's rows held equal shares of the solids.</para>
+/// bands. Within a cell the solids stay in table order, so the grid is the same on any number of threads. The bands
+/// are cut where the last step's rows held equal shares of the solids.</para>
 /// </summary>
 internal sealed class SolidColumns
 {
@@ -148,11 +148,11 @@ internal sealed class SolidColumns
     }
 
     /// <summary>Once every part is listed: the solids that jumped (into <paramref name="jumped"/>, large ones too) and
-    /// the large solids laid end to end; the steady grid fitted, each band told its rows and its first entry. The triggers go into <paramref name="triggers"/> in table order, each part's
-    /// copied by the band of the same number.</summary>
+    /// the large solids laid end to end; the steady grid fitted, each band told its rows and its first entry. The
+    /// triggers go into <paramref name="triggers"/> in table order, each part's copied by the band of the same
+    /// number.</summary>
     public void Join(IndexList triggers, IndexList jumped)
     {
-        var table = _table;
         int count = 0;
         for (int part = 0; part < _partCount; part++)
         {
